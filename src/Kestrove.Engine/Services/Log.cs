@@ -1,0 +1,120 @@
+using System.Text;
+
+namespace Kestrove.Engine;
+
+public enum LogSeverity { Debug, Info, Warning, Error }
+
+/// <summary>One line of the log.</summary>
+public readonly record struct LogEntry(LogSeverity Severity, string Message, DateTime Time);
+
+/// <summary>
+/// The game log: every line goes to the console (optionally), to "kestrove.log" in the data folder, to
+/// listeners, and to a short in-memory history that tests read.
+/// </summary>
+public static class Log
+{
+    private static readonly object s_lock = new();
+    private static readonly LinkedList<LogEntry> s_recent = new();
+    private const int RecentLimit = 2000;
+    private static bool s_console = true;
+    private static string? s_filePath;
+    private static StreamWriter? s_file;
+    private static bool s_fileFailed;
+
+    /// <summary>Raised for every line, on the thread that wrote it.</summary>
+    public static event Action<LogEntry>? Written;
+
+    /// <summary>The least severity that reaches the console.</summary>
+    public static LogSeverity ConsoleThreshold { get; set; } = LogSeverity.Info;
+
+    public static string? FilePath => s_filePath;
+
+    public static void Configure(bool console, string? filePath)
+    {
+        lock (s_lock)
+        {
+            s_console = console;
+            if (s_filePath != filePath)
+            {
+                s_file?.Dispose();
+                s_file = null;
+                s_fileFailed = false;
+                s_filePath = filePath;
+            }
+        }
+    }
+
+    public static void Debug(string message) => Write(LogSeverity.Debug, message);
+    public static void Info(string message) => Write(LogSeverity.Info, message);
+    public static void Warning(string message) => Write(LogSeverity.Warning, message);
+    public static void Error(string message) => Write(LogSeverity.Error, message);
+
+    /// <summary>An exception with its stack, at error severity.</summary>
+    public static void Exception(Exception e, string? context = null) =>
+        Write(LogSeverity.Error, (context == null ? "" : context + ": ") + e);
+
+    public static void Write(LogSeverity severity, string message)
+    {
+        var entry = new LogEntry(severity, message, DateTime.Now);
+        lock (s_lock)
+        {
+            s_recent.AddLast(entry);
+            if (s_recent.Count > RecentLimit) s_recent.RemoveFirst();
+            if (s_console && severity >= ConsoleThreshold)
+            {
+                var w = severity >= LogSeverity.Warning ? Console.Error : Console.Out;
+                w.WriteLine(Format(entry));
+            }
+            WriteFile(entry);
+        }
+        Written?.Invoke(entry);
+    }
+
+    private static void WriteFile(LogEntry entry)
+    {
+        if (s_filePath == null || s_fileFailed) return;
+        try
+        {
+            if (s_file == null)
+            {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(s_filePath)!);
+                s_file = new StreamWriter(new FileStream(s_filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+                {
+                    AutoFlush = true,
+                };
+            }
+            s_file.WriteLine(Format(entry));
+        }
+        catch (Exception e)
+        {
+            // A log that cannot be written must never take the game down; say so once on the console.
+            s_fileFailed = true;
+            Console.Error.WriteLine($"[warning] log file '{s_filePath}' cannot be written: {e.Message}");
+        }
+    }
+
+    public static string Format(LogEntry e) => $"{e.Time:yyyy-MM-dd HH:mm:ss.fff} [{e.Severity.ToString().ToLowerInvariant()}] {e.Message}";
+
+    /// <summary>The most recent lines (oldest first).</summary>
+    public static IReadOnlyList<LogEntry> Recent
+    {
+        get { lock (s_lock) return s_recent.ToList(); }
+    }
+
+    /// <summary>Whether a recent line contains the text.</summary>
+    public static bool Contains(string text, LogSeverity? severity = null)
+    {
+        lock (s_lock)
+            return s_recent.Any(e => e.Message.Contains(text, StringComparison.Ordinal) && (severity == null || e.Severity == severity));
+    }
+
+    public static void ClearRecent()
+    {
+        lock (s_lock) s_recent.Clear();
+    }
+
+    public static void Flush()
+    {
+        lock (s_lock) s_file?.Flush();
+    }
+}
