@@ -1,46 +1,66 @@
-using System.Collections;
-using System.Numerics;
 using Kestrove.Engine;
 
 namespace Kestrove.Engine.Tests;
 
+/// <summary>Writes every life-cycle step it goes through, so tests can compare the order.</summary>
+internal sealed class Recorder : Behaviour
+{
+    public readonly List<string> Events = new();
+    public Action<Recorder>? OnCreateDo;
+    public Action<Recorder>? OnFirstDo;
+    public Action<Recorder>? OnUpdate;
+    public Action<Recorder>? OnDestroyDo;
+    protected internal override void OnCreate() { Events.Add("create"); OnCreateDo?.Invoke(this); }
+    protected internal override void OnEnable() => Events.Add("enable");
+    protected internal override void OnDisable() => Events.Add("disable");
+    protected internal override void OnFirstFrame() { Events.Add("first"); OnFirstDo?.Invoke(this); }
+    protected internal override void OnFrame() { Events.Add("frame"); OnUpdate?.Invoke(this); }
+    protected internal override void OnDestroy() { Events.Add("destroy"); OnDestroyDo?.Invoke(this); }
+
+    public int Count(string e) => Events.Count(x => x == e);
+}
+
 public class FrameLoopTests : EngineTest
 {
-    private sealed class Recorder : Behaviour
-    {
-        public readonly List<string> Events = new();
-        public Action<Recorder>? OnUpdate;
-        protected internal override void OnCreate() => Events.Add("create");
-        protected internal override void OnEnable() => Events.Add("enable");
-        protected internal override void OnDisable() => Events.Add("disable");
-        protected internal override void OnFirstFrame() => Events.Add("first");
-        protected internal override void OnFrame() { Events.Add("frame"); OnUpdate?.Invoke(this); }
-        protected internal override void OnDestroy() => Events.Add("destroy");
-    }
-
     [Fact]
     public void Creation_runs_inside_attach_and_first_frame_before_first_update()
     {
-        var o = new SceneObject("o");
-        var r = o.AddComponent<Recorder>();
+        var r = new SceneObject("o").AddComponent<Recorder>();
         Assert.Equal(new[] { "create", "enable" }, r.Events);
         Host.Step(2);
         Assert.Equal(new[] { "create", "enable", "first", "frame", "frame" }, r.Events);
     }
 
-    [Fact]
-    public void Behaviour_added_during_an_update_gets_its_first_frame_before_its_own_first_update()
+    public enum AddedDuring { Update, FirstFrame, Routine, DelayedCall, DestructionStep }
+
+    [Theory]
+    [InlineData(AddedDuring.Update)]
+    [InlineData(AddedDuring.FirstFrame)]
+    [InlineData(AddedDuring.Routine)]
+    [InlineData(AddedDuring.DelayedCall)]
+    [InlineData(AddedDuring.DestructionStep)]
+    public void Behaviour_added_during_a_frame_gets_its_first_frame_step_once_before_its_own_first_update(AddedDuring when)
     {
         Recorder? added = null;
+        void Add() => added ??= new SceneObject("late").AddComponent<Recorder>();
         var host = new SceneObject("host").AddComponent<Recorder>();
-        host.OnUpdate = self =>
+        switch (when)
         {
-            if (added == null) added = new SceneObject("late").AddComponent<Recorder>();
-        };
-        Host.Step();
-        Assert.Equal(new[] { "create", "enable" }, added!.Events);
-        Host.Step();
-        Assert.Equal(new[] { "create", "enable", "first", "frame" }, added.Events);
+            case AddedDuring.Update: host.OnUpdate = _ => Add(); break;
+            case AddedDuring.FirstFrame: host.OnFirstDo = _ => Add(); break;
+            case AddedDuring.Routine: host.StartRoutine(Iterators.Then(Add)); break;
+            case AddedDuring.DelayedCall: host.Invoke(Add, 0f); break;
+            case AddedDuring.DestructionStep:
+                host.OnDestroyDo = _ => Add();
+                SceneObject.Destroy(host.SceneObject);
+                break;
+        }
+        Host.Step(3);
+        Assert.NotNull(added);
+        var e = added!.Events;
+        Assert.Equal(new[] { "create", "enable", "first" }, e.Take(3));
+        Assert.NotEmpty(e.Skip(3));
+        Assert.All(e.Skip(3), x => Assert.Equal("frame", x));
     }
 
     [Fact]
@@ -49,81 +69,126 @@ public class FrameLoopTests : EngineTest
         var parent = new SceneObject("P");
         var child = new SceneObject("C");
         child.SetParent(parent);
+        var grandchild = new SceneObject("G");
+        grandchild.SetParent(child);
         var r = child.AddComponent<Recorder>();
-        bool seenDuringFrame = false;
+        var g = grandchild.AddComponent<Recorder>();
+        bool seenLaterThatFrame = false;
+        int frame = 0;
         parent.AddComponent<Recorder>().OnUpdate = _ =>
         {
+            if (++frame != 1) return;
             SceneObject.Destroy(child);
-            seenDuringFrame = parent.Find("C") == child && child.Parent == parent && !child.IsDestroyed;
+            seenLaterThatFrame = parent.Find("C/G") == grandchild && child.Parent == parent && !child.IsDestroyed
+                                 && World.Scene.FindAnywhere("G") == grandchild && parent.FindDeep("C") == child;
         };
         Host.Step();
-        Assert.True(seenDuringFrame);
+        Assert.True(seenLaterThatFrame);
         Assert.Null(parent.Find("C"));
+        Assert.Equal(0, parent.ChildCount);
         Assert.True(child.IsDestroyed);
-        Assert.Equal("destroy", r.Events[^1]);
-    }
-
-    private IEnumerator WaitThenMark(List<long> marks, float seconds)
-    {
-        yield return new WaitSeconds(seconds);
-        marks.Add(Time.FrameCount);
-    }
-
-    [Fact]
-    public void Routine_waiting_half_a_second_at_a_fifth_second_step_resumes_in_the_third_frame()
-    {
-        var marks = new List<long>();
-        var b = new SceneObject("r").AddComponent<Recorder>();
-        b.StartRoutine(WaitThenMark(marks, 0.5f));
-        Host.Step(2);
-        Assert.Empty(marks);
+        Assert.True(grandchild.IsDestroyed);
+        Assert.False(SceneObject.Exists(grandchild));
+        Assert.Equal(new[] { "disable", "destroy" }, r.Events.TakeLast(2));
+        Assert.Equal(new[] { "disable", "destroy" }, g.Events.TakeLast(2));
         Host.Step();
-        Assert.Equal(new long[] { 3 }, marks);
+        Assert.Equal(1, r.Count("frame")); // still updated in the frame that asked for its end
     }
 
     [Fact]
-    public void Deactivation_stops_updates_and_routines()
+    public void Destroy_asked_between_frames_takes_effect_at_the_end_of_the_next_frame()
+    {
+        var o = new SceneObject("o");
+        var r = o.AddComponent<Recorder>();
+        SceneObject.Destroy(o);
+        Assert.Same(o, World.Find("o"));
+        Host.Step();
+        Assert.Null(World.Find("o"));
+        Assert.Equal(new[] { "create", "enable", "first", "frame", "disable", "destroy" }, r.Events);
+    }
+
+    [Fact]
+    public void Destroying_a_component_removes_only_that_component_at_the_end_of_the_frame()
+    {
+        var o = new SceneObject("o");
+        var keep = o.AddComponent<Recorder>();
+        var drop = o.AddComponent<BoxCollider>();
+        SceneObject.Destroy(drop);
+        Assert.Same(drop, o.GetComponent<BoxCollider>());
+        Host.Step();
+        Assert.Null(o.GetComponent<BoxCollider>());
+        Assert.DoesNotContain(drop, World.Registry.Colliders);
+        Assert.Same(keep, o.GetComponent<Recorder>());
+        Assert.False(o.IsDestroyed);
+    }
+
+    [Fact]
+    public void Deactivation_stops_updates_and_routines_and_reactivation_only_enables_again()
     {
         var marks = new List<long>();
+        var parent = new SceneObject("p");
         var o = new SceneObject("r");
+        o.SetParent(parent);
         var b = o.AddComponent<Recorder>();
-        b.StartRoutine(WaitThenMark(marks, 0.1f));
-        o.SetActive(false);
+        b.StartRoutine(Iterators.WaitThenMark(marks, 0.5f));
+        Host.Step();
+        parent.SetActive(false);
+        Assert.False(o.ActiveInHierarchy);
+        Assert.True(o.ActiveSelf);
         Host.Step(3);
-        o.SetActive(true);
+        parent.SetActive(true);
         Host.Step(3);
         Assert.Empty(marks);
-        Assert.Contains("disable", b.Events);
+        Assert.Equal(new[] { "create", "enable", "first", "frame", "disable", "enable", "frame", "frame", "frame" }, b.Events);
     }
 
     [Fact]
-    public void Yaw_of_ninety_turns_forward_into_right_and_right_into_back()
+    public void Behaviour_on_an_inactive_object_is_created_only_when_the_object_becomes_active()
     {
-        var o = new SceneObject("t");
-        o.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
-        var f = o.Transform.TransformDirection(Vector3.UnitZ);
-        var r = o.Transform.TransformDirection(Vector3.UnitX);
-        Assert.True(Vector3.Distance(f, Vector3.UnitX) < 1e-5f, f.ToString());
-        Assert.True(Vector3.Distance(r, -Vector3.UnitZ) < 1e-5f, r.ToString());
+        var o = new SceneObject("o");
+        o.SetActive(false);
+        var r = o.AddComponent<Recorder>();
+        Host.Step();
+        Assert.Empty(r.Events);
+        o.SetActive(true);
+        Assert.Equal(new[] { "create", "enable" }, r.Events);
+        Host.Step();
+        Assert.Equal(new[] { "create", "enable", "first", "frame" }, r.Events);
     }
 
     [Fact]
-    public void Ray_hits_the_nearer_box_and_ignores_unmasked_layers()
+    public void Disabled_behaviour_gets_no_updates_and_its_first_frame_waits_until_it_is_enabled()
     {
-        Layers.Define(9, "TestHit");
-        SceneObject Box(string name, float z, int layer)
-        {
-            var o = new SceneObject(name) { Layer = layer };
-            o.Transform.LocalPosition = new Vector3(0, 0, z);
-            o.AddComponent<BoxCollider>();
-            return o;
-        }
-        Box("far", 10, 9);
-        var near = Box("near", 5, 9);
-        Box("nearest-other-layer", 2, 0);
-        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
-        Assert.True(Physics.Raycast(ray, out var hit, 100, Layers.GetMask("TestHit")));
-        Assert.Same(near, hit.SceneObject);
-        Assert.Equal(4.5f, hit.Distance, 3);
+        var o = new SceneObject("o");
+        var r = o.AddComponent<Recorder>();
+        r.Enabled = false;
+        Host.Step(2);
+        Assert.Equal(new[] { "create", "enable", "disable" }, r.Events);
+        r.Enabled = true;
+        Host.Step();
+        Assert.Equal(new[] { "create", "enable", "disable", "enable", "first", "frame" }, r.Events);
+    }
+
+    [Fact]
+    public void A_failing_hook_is_logged_and_the_other_behaviours_still_run()
+    {
+        Log.ClearRecent();
+        var bad = new SceneObject("bad").AddComponent<Recorder>();
+        bad.OnUpdate = _ => throw new InvalidOperationException("boom in update");
+        var good = new SceneObject("good").AddComponent<Recorder>();
+        Host.Step(2);
+        Assert.Equal(2, good.Count("frame"));
+        Assert.Equal(2, bad.Count("frame"));
+        Assert.True(Log.Contains("boom in update", LogSeverity.Error));
+    }
+
+    [Fact]
+    public void Updates_run_in_the_order_behaviours_joined()
+    {
+        var order = new List<string>();
+        foreach (var name in new[] { "a", "b", "c" })
+            new SceneObject(name).AddComponent<Recorder>().OnUpdate = r => order.Add(r.Name);
+        Host.Step(2);
+        Assert.Equal(new[] { "a", "b", "c", "a", "b", "c" }, order);
     }
 }

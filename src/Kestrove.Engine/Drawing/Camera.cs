@@ -119,12 +119,15 @@ public sealed class ComponentRegistry
     public List<ParticleEmitter> Emitters { get; } = new();
     public List<Canvas> Canvases { get; } = new();
 
+    /// <summary>The colliders again, with their world boxes, for ray casts.</summary>
+    internal ColliderIndex ColliderIndex { get; } = new();
+
     internal void Add(Component c)
     {
         switch (c)
         {
             case MeshRenderer r: Renderers.Add(r); break;
-            case BoxCollider b: Colliders.Add(b); break;
+            case BoxCollider b: Colliders.Add(b); ColliderIndex.Add(b); break;
             case Camera cam: Cameras.Add(cam); break;
             case Light l: Lights.Add(l); break;
             case LineDrawing ld: Lines.Add(ld); break;
@@ -138,7 +141,7 @@ public sealed class ComponentRegistry
         switch (c)
         {
             case MeshRenderer r: Renderers.Remove(r); break;
-            case BoxCollider b: Colliders.Remove(b); break;
+            case BoxCollider b: Colliders.Remove(b); ColliderIndex.Remove(b); break;
             case Camera cam: Cameras.Remove(cam); break;
             case Light l: Lights.Remove(l); break;
             case LineDrawing ld: Lines.Remove(ld); break;

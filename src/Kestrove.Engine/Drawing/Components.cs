@@ -165,7 +165,17 @@ public sealed class ParticleEmitter : Behaviour
 
     public IReadOnlyList<Particle> Particles => _particles;
 
-    protected internal override void OnCreate() => _random = new Random(SceneObject.Name.GetHashCode() ^ 0x5eed);
+    // Seeded from the world's seed and the object's name, not from string.GetHashCode (which changes from
+    // run to run), so a run with the same seed shows the same particles. It keeps its own generator so that
+    // particles never shift the game's random sequence.
+    protected internal override void OnCreate() => _random = new Random(StableHash(SceneObject.Name) ^ (SceneObject.Runtime?.Options.Seed ?? 0) ^ 0x5eed);
+
+    private static int StableHash(string text)
+    {
+        uint h = 2166136261;
+        foreach (char ch in text) h = (h ^ ch) * 16777619;
+        return (int)h;
+    }
 
     protected internal override void OnFirstFrame()
     {

@@ -16,6 +16,8 @@ public sealed class Mesh
         if (normals.Length != vertices.Length || colors.Length != vertices.Length)
             throw new ArgumentException("normals and colours need one entry per vertex");
         if (indices.Length % 3 != 0) throw new ArgumentException("indices come in threes");
+        foreach (var i in indices)
+            if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"index {i} is outside the {vertices.Length} vertices of mesh '{name}'");
         Name = name;
         Vertices = vertices;
         Normals = normals;
@@ -88,6 +90,8 @@ public sealed class MeshBuilder
     private readonly List<(int, int)> _sub = new();
     private int _subStart;
     private Matrix4x4 _matrix = Matrix4x4.Identity;
+    private Matrix4x4 _normalMatrix = Matrix4x4.Identity;
+    private bool _mirrored;
     private readonly Stack<Matrix4x4> _matrices = new();
 
     public int VertexCount => _v.Count;
@@ -97,14 +101,23 @@ public sealed class MeshBuilder
     {
         _matrices.Push(_matrix);
         var m = Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(Angles.ToQuaternion(eulerDegrees)) * Matrix4x4.CreateTranslation(translation);
-        _matrix = m * _matrix;
+        SetMatrix(m * _matrix);
         return this;
     }
 
     public MeshBuilder Pop()
     {
-        _matrix = _matrices.Pop();
+        SetMatrix(_matrices.Pop());
         return this;
+    }
+
+    // Normals go through the inverse transpose so that squashed parts keep true face normals, and a
+    // mirroring transform (negative determinant) flips the winding so that faces still point outward.
+    private void SetMatrix(Matrix4x4 m)
+    {
+        _matrix = m;
+        _mirrored = m.GetDeterminant() < 0;
+        _normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
     }
 
     /// <summary>Closes the current submesh; later parts go to the next material slot.</summary>
@@ -118,10 +131,17 @@ public sealed class MeshBuilder
     private int AddVertex(Vector3 p, Vector3 n, Color c)
     {
         _v.Add(Vector3.Transform(p, _matrix));
-        var tn = Vector3.TransformNormal(n, _matrix);
+        var tn = Vector3.TransformNormal(n, _normalMatrix);
         _n.Add(tn.LengthSquared() > 0 ? Vector3.Normalize(tn) : Vector3.UnitY);
         _c.Add(c);
         return _v.Count - 1;
+    }
+
+    private void AddTriangle(int i0, int i1, int i2)
+    {
+        _i.Add(i0);
+        if (_mirrored) { _i.Add(i2); _i.Add(i1); }
+        else { _i.Add(i1); _i.Add(i2); }
     }
 
     /// <summary>One flat-shaded triangle; Cross(b - a, c - a) points to the side it faces.</summary>
@@ -130,7 +150,7 @@ public sealed class MeshBuilder
         var n = Vector3.Cross(b - a, c - a);
         n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
         int i0 = AddVertex(a, n, color), i1 = AddVertex(b, n, color), i2 = AddVertex(c, n, color);
-        _i.Add(i0); _i.Add(i1); _i.Add(i2);
+        AddTriangle(i0, i1, i2);
         return this;
     }
 
@@ -140,8 +160,8 @@ public sealed class MeshBuilder
         var n = Vector3.Cross(b - a, c - a);
         n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
         int i0 = AddVertex(a, n, color), i1 = AddVertex(b, n, color), i2 = AddVertex(c, n, color), i3 = AddVertex(d, n, color);
-        _i.Add(i0); _i.Add(i1); _i.Add(i2);
-        _i.Add(i0); _i.Add(i2); _i.Add(i3);
+        AddTriangle(i0, i1, i2);
+        AddTriangle(i0, i2, i3);
         return this;
     }
 
@@ -226,8 +246,8 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>A low-poly sphere.</summary>
-    public MeshBuilder Sphere(Vector3 center, float radius, Color color, int rings = 6, int segments = 10)
+    /// <summary>A low-poly sphere. With an even ring count and a segment count that is a multiple of four (as by default) its bounds are exactly its diameter.</summary>
+    public MeshBuilder Sphere(Vector3 center, float radius, Color color, int rings = 6, int segments = 12)
     {
         Vector3 P(int r, int s)
         {
@@ -252,7 +272,8 @@ public sealed class MeshBuilder
         int baseIndex = _v.Count;
         for (int i = 0; i < mesh.Vertices.Length; i++)
             AddVertex(mesh.Vertices[i], mesh.Normals[i], tint.HasValue ? mesh.Colors[i] * tint.Value : mesh.Colors[i]);
-        foreach (var idx in mesh.Indices) _i.Add(baseIndex + idx);
+        var idx = mesh.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3) AddTriangle(baseIndex + idx[t], baseIndex + idx[t + 1], baseIndex + idx[t + 2]);
         return this;
     }
 

@@ -20,6 +20,9 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Whether the world's registry lists this component (set once its object is live).</summary>
+    internal bool Registered;
+
     /// <summary>True when the reference is set and neither it nor its object has been destroyed.</summary>
     public static bool Exists(Component? c) => c != null && !c.IsDestroyed && c._owner is { IsDestroyed: false };
 

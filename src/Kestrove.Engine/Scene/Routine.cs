@@ -48,8 +48,8 @@ public sealed class Routine
     internal bool Ready(long frame, double time, double realTime)
     {
         if (frame < ResumeFrame) return false;
-        if (time < ResumeTime) return false;
-        if (realTime < ResumeRealTime) return false;
+        if (!Clock.Reached(time, ResumeTime)) return false;
+        if (!Clock.Reached(realTime, ResumeRealTime)) return false;
         if (Awaited != null && !Awaited.IsDone) return false;
         if (Until != null && !Until()) return false;
         return true;
@@ -212,7 +212,7 @@ internal sealed class DelayedCalls
             var c = _calls[i];
             if (c.Cancelled) continue;
             if (c.Owner.IsDestroyed || c.Owner.OwnerOrNull is null or { IsDestroyed: true }) { c.Cancelled = true; continue; }
-            if (c.DueTime > now) continue;
+            if (!Clock.Reached(now, c.DueTime)) continue;
             if (!c.Owner.OwnerOrNull!.ActiveInHierarchy) continue;
             if (c.Interval > 0) c.DueTime += c.Interval;
             else c.Cancelled = true;

@@ -105,6 +105,14 @@ public sealed class Runtime : IDisposable
     /// <summary>A detached tree joins the running scene: its components register and its behaviours are created.</summary>
     internal void Join(SceneObject root)
     {
+        var all = Register(root);
+        MarkStructureChanged();
+        CreateBehaviours(all);
+    }
+
+    /// <summary>Makes every object of a detached tree live and registers its components, running no hook.</summary>
+    private SceneObject[] Register(SceneObject root)
+    {
         _scratch.Clear();
         root.CollectSelfAndDescendants(_scratch);
         var all = _scratch.ToArray();
@@ -114,7 +122,12 @@ public sealed class Runtime : IDisposable
         foreach (var o in all)
             foreach (var c in o.Components.ToArray())
                 ComponentAddedQuiet(c);
-        MarkStructureChanged();
+        return all;
+    }
+
+    /// <summary>Creation steps of a registered tree, in hierarchy order; skips what a step before has hidden.</summary>
+    private void CreateBehaviours(SceneObject[] all)
+    {
         foreach (var o in all)
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
@@ -134,6 +147,8 @@ public sealed class Runtime : IDisposable
 
     private void ComponentAddedQuiet(Component c)
     {
+        if (c.Registered) return;
+        c.Registered = true;
         Registry.Add(c);
         if (c is Behaviour b && b.SlotIndex < 0)
         {
@@ -259,7 +274,8 @@ public sealed class Runtime : IDisposable
             b.SlotIndex = -1;
         }
         c.IsDestroyed = true;
-        Registry.Remove(c);
+        if (c.Registered) Registry.Remove(c);
+        c.Registered = false;
     }
 
     private void DestroyComponentNow(Component c)
@@ -298,23 +314,30 @@ public sealed class Runtime : IDisposable
 
     private void LoadSceneNow(string name)
     {
-        foreach (var root in Scene.RootList.ToArray())
-            if (!root.SurvivesSceneLoad) DestroyNow(root);
-        FlushDestroyQueue();
+        // Destruction steps may make new roots; they belong to the old scene too, so sweep until none is left.
+        for (int pass = 0; pass < 100; pass++)
+        {
+            bool any = false;
+            foreach (var root in Scene.RootList.ToArray())
+                if (!root.SurvivesSceneLoad) { DestroyNow(root); any = true; }
+            FlushDestroyQueue();
+            if (!any) break;
+        }
         var survivors = Scene.RootList.ToList();
         Scene = new Scene(name);
         Scene.RootList.AddRange(survivors);
         var roots = Build(() => Scenes.Run(name));
+        var placed = new List<SceneObject>();
         foreach (var r in roots)
         {
-            if (r.Parent != null || r.IsDestroyed) continue;
-            r.Runtime = this;
+            if (r.Parent != null || r.IsDestroyed || r.Runtime != null || placed.Contains(r)) continue;
             Scene.RootList.Add(r);
+            placed.Add(r);
         }
-        // Every root of the new scene exists before any of its behaviours is created.
-        foreach (var r in roots)
-            if (r.Parent == null && !r.IsDestroyed) Join(r);
+        // The whole new scene is live before any of its behaviours is created.
+        var trees = placed.Select(Register).ToList();
         MarkStructureChanged();
+        foreach (var all in trees) CreateBehaviours(all);
     }
 
     /// <summary>Marks a root object to survive scene loads (an object below a root moves up to the root first).</summary>

@@ -280,7 +280,20 @@ public class SceneObject
         return null;
     }
 
-    internal void RemoveComponentNow(Component c) => _components.Remove(c);
+    internal void RemoveComponentNow(Component c)
+    {
+        if (_components.Remove(c) && c is BoxCollider) ColliderCount--;
+    }
+
+    /// <summary>Box colliders attached to this object; lets a moving transform skip the collider check.</summary>
+    internal int ColliderCount;
+
+    /// <summary>Tells this object's colliders that their world boxes are stale.</summary>
+    internal void CollidersMoved()
+    {
+        foreach (var c in _components)
+            if (c is BoxCollider b) b.Moved();
+    }
 
     /// <summary>Gives this object a rectangle transform (UI objects), keeping its local values.</summary>
     public RectTransform MakeRect()

@@ -208,6 +208,7 @@ public class Transform
         if (_dirty) return; // a dirty node already has dirty descendants
         _dirty = true;
         _inverseDirty = true;
+        if (SceneObject.ColliderCount > 0) SceneObject.CollidersMoved();
         var children = SceneObject.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
     }

@@ -10,6 +10,16 @@ public sealed class Clock
     public double RealTime { get; private set; }
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>
+    /// How far short of a due time a frame may fall and still count as reaching it. Waits and steps are
+    /// floats summed into double clocks, so 3 steps of 0.1 s fall a few nanoseconds short of 0.3 s; without
+    /// this slack such a wait would end one frame late.
+    /// </summary>
+    internal const double DueSlack = 1e-5;
+
+    /// <summary>Whether <paramref name="now"/> has reached <paramref name="due"/>.</summary>
+    internal static bool Reached(double now, double due) => now + DueSlack >= due;
+
     internal void Advance(float realDelta, float realDeltaForRealClock)
     {
         FrameCount++;

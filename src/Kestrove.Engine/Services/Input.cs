@@ -61,7 +61,9 @@ public sealed class InputState
     {
         PointerPosition = _feedPos;
         bool down = _feedDown;
-        int extra = down ? _feedExtra : 0;
+        // Other fingers count while the first one is down and in the frame it is lifted, so lifting one
+        // finger of two is no single-finger release.
+        int extra = down || _wasDown ? _feedExtra : 0;
         if (down && !_wasDown) Primary = new Touch(0, TouchPhase.Began, _feedPos, Vector2.Zero);
         else if (down && _wasDown)
             Primary = new Touch(0, _feedPos != _lastPos ? TouchPhase.Moved : TouchPhase.Stationary, _feedPos, _feedPos - _lastPos);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -28,11 +29,34 @@ public static class Json
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnlyBaseFirst } },
         };
         o.Converters.Add(new Vector2Converter());
         o.Converters.Add(new Vector3Converter());
         return o;
+    }
+
+    /// <summary>
+    /// Keeps the public fields of a record and drops its properties (helpers such as a computed total are
+    /// no part of the file), ordered from the base class down and in declaration order within each class.
+    /// </summary>
+    private static void FieldsOnlyBaseFirst(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        var depth = new Dictionary<Type, int>();
+        int d = 0;
+        for (var t = info.Type; t != null; t = t.BaseType) d++;
+        for (var t = info.Type; t != null; t = t.BaseType) depth[t] = --d;
+        var kept = info.Properties
+            .Select((p, i) => (p, i, field: p.AttributeProvider as FieldInfo))
+            .Where(x => x.field != null)
+            .OrderBy(x => depth.GetValueOrDefault(x.field!.DeclaringType!, 0))
+            .ThenBy(x => x.field!.MetadataToken)
+            .ThenBy(x => x.i)
+            .Select(x => x.p)
+            .ToList();
+        info.Properties.Clear();
+        foreach (var p in kept) info.Properties.Add(p);
     }
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);

@@ -19,7 +19,11 @@ public static class Paths
             if (!string.IsNullOrEmpty(env)) return Full(env);
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             if (!string.IsNullOrEmpty(xdg)) return Full(System.IO.Path.Combine(xdg, "kestrove"));
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            // $HOME as given, even when that folder does not exist yet (GetFolderPath would answer "" then,
+            // and the data would land in the working directory).
+            var home = Environment.GetEnvironmentVariable("HOME");
+            if (string.IsNullOrEmpty(home))
+                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
             return Full(System.IO.Path.Combine(home, ".local", "share", "kestrove"));
         }
     }

@@ -172,6 +172,51 @@ public sealed class RectTransform : Transform
     /// <summary>Whether a canvas-space point lies in the rectangle.</summary>
     public bool ContainsCanvasPoint(Vector2 p) => CanvasRect.Contains(p);
 
-    /// <summary>The canvas this object draws on, or nothing.</summary>
-    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
+    /// <summary>The canvas this object draws on (the outermost canvas above it, or its own), or nothing.</summary>
+    public Canvas? Canvas
+    {
+        get
+        {
+            Canvas? found = null;
+            for (var o = SceneObject; o != null; o = o.Parent)
+            {
+                var c = o.GetComponent<Canvas>();
+                if (c != null) found = c;
+            }
+            return found;
+        }
+    }
+
+    /// <summary>
+    /// A screen point (pixels, bottom-left origin) in this rectangle's own space (the pivot at the origin).
+    /// False when the object is on no canvas. The camera is the one of the press; screen canvases (ours)
+    /// need none, so it may be nothing.
+    /// </summary>
+    public bool TryScreenToLocal(Vector2 screen, Camera? camera, out Vector2 local)
+    {
+        local = default;
+        var canvas = Canvas;
+        if (canvas == null) return false;
+        var p = InverseTransformPoint(new Vector3(canvas.ScreenToCanvas(screen), Position.Z));
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return false;
+        local = new Vector2(p.X, p.Y);
+        return true;
+    }
+
+    /// <summary>A screen point as a world (canvas-space) point in the plane of this rectangle; false off a canvas.</summary>
+    public bool TryScreenToWorld(Vector2 screen, Camera? camera, out Vector3 world)
+    {
+        world = default;
+        var canvas = Canvas;
+        if (canvas == null) return false;
+        world = new Vector3(canvas.ScreenToCanvas(screen), Position.Z);
+        return true;
+    }
+
+    /// <summary>Whether a screen point lies in the rectangle.</summary>
+    public bool ContainsScreenPoint(Vector2 screen)
+    {
+        var canvas = Canvas;
+        return canvas != null && ContainsCanvasPoint(canvas.ScreenToCanvas(screen));
+    }
 }
