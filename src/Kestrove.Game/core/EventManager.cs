@@ -10,14 +10,44 @@ public partial class EventManager : Behaviour
 {
     public static EventManager? Instance;
 
+    /// <summary>The city camera, set in the scene.</summary>
     public Camera? MainCamera;
-    public Behaviour? EventSystem; // the UI event system of the scene
+    /// <summary>The UI event system of the scene, set in the scene.</summary>
+    public UIEventSystem? EventSystem;
 
     public ScenePanManager? PanManager;
     public GameMapManager? MapManager;
     public GameStaticManger? StaticManager;
     public GameRoadManager? RoadManager;
     public GameItemManager? ItemManager;
+    public GameNotifyManager? NotifyManager;
     public GameDataManager? DataManager;
+    public GameWeatherManager? WeatherManager;
     public GameTrafficManager? TrafficManager;
+
+    /// <summary>
+    /// Start-up. The managers append their gesture handlers to this object's lists while they are attached,
+    /// so <see cref="Instance"/> is set first; the tables and the profile come before any manager because the
+    /// item manager rebuilds the city from both. A manager whose creation step fails is logged by the engine
+    /// and the others still come up.
+    /// </summary>
+    protected override void OnCreate()
+    {
+        Instance = this;
+        MainCamera ??= SceneObject.GetComponentInChildren<Camera>();
+
+        ResourceManager.Instance.GetAllTemplate();
+        DataManager = GameDataManager.Instance;
+
+        PanManager = SceneObject.AddComponent<ScenePanManager>();
+        MapManager = SceneObject.AddComponent<GameMapManager>();
+        StaticManager = SceneObject.AddComponent<GameStaticManger>();
+        RoadManager = SceneObject.AddComponent<GameRoadManager>();
+        ItemManager = SceneObject.AddComponent<GameItemManager>();
+        NotifyManager = SceneObject.AddComponent<GameNotifyManager>();
+        WeatherManager = SceneObject.AddComponent<GameWeatherManager>();
+        TrafficManager = SceneObject.AddComponent<GameTrafficManager>();
+
+        PathFinder.Init();
+    }
 }

@@ -3,11 +3,17 @@ using Kestrove.Engine;
 
 namespace Kestrove.Game;
 
+/// <summary>
+/// The input half of the city's event manager: one finger becomes item taps, long presses, item drags,
+/// ground taps, road strokes and scene pans, depending on <see cref="Mode"/>, and each gesture goes to the
+/// subscribers of its list. It also glides the camera rig (this object) towards a goal.
+/// </summary>
 public partial class EventManager
 {
     public CityMode Mode = CityMode.NORMAL;
+
+    /// <summary>Raised by the drag cards of the item UI while they drag; no world gesture is recognised meanwhile.</summary>
     public bool IsUIBusy;
-    public GameItem? tapItem;
 
     public List<Action<TouchEvent>> OnGroundTap = new();
     public List<Action<TouchEvent>> OnItemTouch = new();
@@ -23,11 +29,319 @@ public partial class EventManager
     public List<Action<TouchEvent>> OnScenePan = new();
     public List<Action<TouchEvent?>> OnScenePanStop = new();
 
-    public void ActiveTapItem(GameItem item) => tapItem = item;
+    /// <summary>Seconds a finger must rest on an item, strictly exceeded, before the item is picked up.</summary>
+    public float longPressTime = 1;
+    /// <summary>Ground distance the selected item's press must travel before the item follows.</summary>
+    public float dragItemMinDistance = 0.2f;
+    /// <summary>Ground distance a press must travel before the scene pans.</summary>
+    public float scenePanMinDistance = 1;
+
+    public float itemTapTimer;
+    /// <summary>The item selected for editing; nothing when none.</summary>
+    public GameItem? tapItem;
+    /// <summary>A long press fired and the finger is still down.</summary>
+    public bool isTappingItem;
+    public Vector3 tapItemStartPos = Global.PositiveInfinityVector;
+    public GameItem? tapStartRaycastedItem;
+    public bool isDragItemStarted;
+    public bool isDraggingItem;
+    public Vector3 tapGroundStartPos = Global.PositiveInfinityVector;
+    public bool isPanningSceneStarted;
+    public bool isPanningScene;
+    public bool isCamMoving;
+    public Vector3 camMoveDestPos;
+    public float camMoveSpeed;
+
+    // ---------------------------------------------------------------- the touch
+
+    /// <summary>Exactly one finger, just put down.</summary>
+    public bool GetMouseButtonDown() => Input.PointerDown;
+
+    /// <summary>Exactly one finger, held (moved or still).</summary>
+    public bool GetMouseButton() => Input.PointerHeld;
+
+    /// <summary>Exactly one finger, just lifted.</summary>
+    public bool GetMouseButtonUp() => Input.PointerUp;
+
+    /// <summary>The first touch's phase; ask only once <see cref="GetMouseButton"/> said yes.</summary>
+    public TouchPhase GetMousePhase() => Input.Primary?.Phase ?? TouchPhase.Canceled;
+
+    // ---------------------------------------------------------------- selection and camera
+
+    /// <summary>Selects an item at once, so the finger that brought it in from the build menu keeps dragging it.</summary>
+    public void ActiveTapItem(GameItem item)
+    {
+        tapItem = item;
+        tapItemStartPos = Utils.TryGetRaycastHitGround(Input.PointerPosition);
+        isDragItemStarted = false;
+        isDraggingItem = false;
+        tapStartRaycastedItem = item;
+    }
 
     public void DisableTapItem() => tapItem = null;
 
-    public void MoveCamera(Vector3 delta, float speed) { }
+    /// <summary>Glides the rig by <paramref name="delta"/>; a new call while gliding replaces goal and speed.</summary>
+    public void MoveCamera(Vector3 delta, float speed)
+    {
+        isCamMoving = true;
+        camMoveSpeed = speed;
+        camMoveDestPos = Transform.Position + delta;
+    }
 
-    public void SetCityMode(CityMode mode) => Mode = mode;
+    /// <summary>Whether this frame's finger belongs to the screen UI rather than the city.</summary>
+    public bool IsUsingUI()
+    {
+        // A world gesture under way keeps the finger even when it passes over a button.
+        if (isDraggingItem || isPanningScene) return false;
+        if (IsUIBusy) return true;
+        var events = Events;
+        if (events == null) return false;
+        return events.IsPointerOverUI || events.CurrentSelected != null;
+    }
+
+    /// <summary>Switches what a touch means, leaving the old mode's editing state behind.</summary>
+    public void SetCityMode(CityMode mode)
+    {
+        Log.Debug("city mode: " + mode);
+        var roads = RoadManager ?? GameRoadManager.Instance;
+        var items = ItemManager ?? GameItemManager.Instance;
+        if (Mode == CityMode.ROAD_REMOVE)
+        {
+            roads?.HideConfirmUI();
+            roads?.ClearRemoveRoads();
+            items?.DisplayWhiteModels(null, true, false);
+        }
+        else if (Mode == CityMode.ROAD_ADD)
+        {
+            roads?.HideConfirmUI();
+            roads?.ClearAppendRoads(true);
+        }
+        // Only the roads keep their colours, so the player sees what can be removed.
+        if (mode == CityMode.ROAD_REMOVE) items?.DisplayWhiteModels(null, true, true);
+        Mode = mode;
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    protected override void OnFrame()
+    {
+        if (GetMouseButton())
+        {
+            var evt = new GameEvent();
+            var selected = Events?.CurrentSelected;
+            if (selected != null) evt.addArgs(selected);
+            ClientNotifier.Instance().NotifyAll(NotifyType.CloseAllSecond, evt);
+        }
+        if (isCamMoving) UpdateCameraMoving();
+        if (IsUsingUI()) return;
+        switch (Mode)
+        {
+            case CityMode.NORMAL:
+                UpdateGameItemTap();
+                UpdateGameItemMove();
+                UpdateGroundTap();
+                UpdateScenePan();
+                break;
+            case CityMode.UI_EDIT:
+                UpdateGameItemMove();
+                UpdateGroundTap();
+                UpdateScenePan();
+                break;
+            case CityMode.ROAD_ADD:
+                if ((RoadManager ?? GameRoadManager.Instance)?.InWatching == true) UpdateScenePan();
+                else UpdateRoadAdd();
+                break;
+            case CityMode.ROAD_REMOVE:
+                UpdateRoadRemove();
+                UpdateScenePan();
+                break;
+        }
+    }
+
+    /// <summary>Short taps and long presses on buildings (roads are left to the road editor).</summary>
+    public void UpdateGameItemTap()
+    {
+        if (isPanningScene || isDraggingItem) return;
+        bool down = GetMouseButtonDown(), held = GetMouseButton(), up = GetMouseButtonUp();
+        // With no single finger nothing below can happen; skipping spares a ray cast on every idle frame.
+        if (!down && !held && !up) return;
+        var hit = Utils.TryGetRaycastHitGameItem(Input.PointerPosition);
+        if (hit == null || hit.ItemType == GameItemType.Road) return;
+        if (down && tapItem == null)
+        {
+            itemTapTimer = 0;
+            isTappingItem = false;
+        }
+        // Moved frames neither count nor reset: only a fresh press starts the count again.
+        if (held && GetMousePhase() == TouchPhase.Stationary && tapItem == null)
+        {
+            itemTapTimer += Time.DeltaTime;
+            if (itemTapTimer > longPressTime)
+            {
+                isTappingItem = true;
+                tapItem = hit;
+                tapItemStartPos = Utils.TryGetRaycastHitGround(Input.PointerPosition);
+                isDragItemStarted = false;
+                isDraggingItem = false;
+                tapStartRaycastedItem = hit;
+                Fire(OnItemTap, new TouchEvent { item = hit });
+            }
+        }
+        if (up)
+        {
+            isTappingItem = false;
+            // After a long press the item is selected, so lifting the finger is no touch.
+            if (tapItem == null) Fire(OnItemTouch, new TouchEvent { item = hit });
+        }
+    }
+
+    /// <summary>Drags the selected item once a press that began on it has travelled far enough on the ground.</summary>
+    public void UpdateGameItemMove()
+    {
+        if (isPanningScene || tapItem == null) return;
+        if (GetMouseButtonDown())
+        {
+            tapItemStartPos = Utils.TryGetRaycastHitGround(Input.PointerPosition);
+            tapStartRaycastedItem = Utils.TryGetRaycastHitGameItem(Input.PointerPosition);
+            isDragItemStarted = false;
+            isDraggingItem = false;
+        }
+        if (GetMouseButton() && !Global.IsInfinity(tapItemStartPos) && ReferenceEquals(tapStartRaycastedItem, tapItem))
+        {
+            var ground = Utils.TryGetRaycastHitGround(Input.PointerPosition);
+            // A miss is the infinity vector, whose distance is infinite: such a frame must not be a step.
+            if (!Global.IsInfinity(ground) && Vector3.Distance(ground, tapItemStartPos) >= dragItemMinDistance)
+            {
+                isDraggingItem = true;
+                var evt = new TouchEvent { point = ground, item = tapItem };
+                if (!isDragItemStarted)
+                {
+                    isDragItemStarted = true;
+                    Fire(OnItemDragStart, evt);
+                }
+                Fire(OnItemDrag, evt);
+            }
+        }
+        if (GetMouseButtonUp())
+        {
+            isTappingItem = false;
+            tapItemStartPos = Global.PositiveInfinityVector;
+            if (isDragItemStarted)
+            {
+                isDragItemStarted = false;
+                isDraggingItem = false;
+                FireStop(OnItemDragStop);
+            }
+        }
+    }
+
+    /// <summary>A release on the ground with nothing selected and no gesture under way.</summary>
+    public void UpdateGroundTap()
+    {
+        if (isPanningScene || isDraggingItem || tapItem != null || !GetMouseButtonUp()) return;
+        var ground = Utils.TryGetRaycastHitGround(Input.PointerPosition);
+        if (Global.IsInfinity(ground)) return;
+        Fire(OnGroundTap, new TouchEvent { point = ground });
+    }
+
+    /// <summary>Pans once a press on the ground has travelled far enough; the release ends the pan.</summary>
+    public void UpdateScenePan()
+    {
+        if (isDraggingItem || isTappingItem) return;
+        if (GetMouseButtonDown())
+        {
+            tapGroundStartPos = Utils.TryGetRaycastHitGround(Input.PointerPosition);
+            isPanningSceneStarted = false;
+            isPanningScene = false;
+        }
+        if (GetMouseButton() && !Global.IsInfinity(tapGroundStartPos))
+        {
+            ClientNotifier.Instance().NotifyAll(NotifyType.CloseAllSecond, new GameEvent());
+            var touched = (ItemManager ?? GameItemManager.Instance)?.TouchItem;
+            if (touched != null && Component.Exists(touched) && touched.UI != null) touched.UI.HideProductUI();
+            var ground = Utils.TryGetRaycastHitGround(Input.PointerPosition);
+            if (!Global.IsInfinity(ground) && Vector3.Distance(ground, tapGroundStartPos) >= scenePanMinDistance)
+            {
+                var evt = new TouchEvent { point = ground };
+                if (!isPanningSceneStarted)
+                {
+                    isPanningSceneStarted = true;
+                    Fire(OnScenePanStart, evt);
+                }
+                isPanningScene = true;
+                Fire(OnScenePan, evt);
+            }
+        }
+        if (GetMouseButtonUp())
+        {
+            tapGroundStartPos = Global.PositiveInfinityVector;
+            if (isPanningSceneStarted)
+            {
+                isPanningSceneStarted = false;
+                isPanningScene = false;
+                FireStop(OnScenePanStop);
+            }
+        }
+    }
+
+    /// <summary>Every press, held frame and release on the ground is a road stroke step; no threshold.</summary>
+    public void UpdateRoadAdd()
+    {
+        var ground = Utils.TryGetRaycastHitGround(Input.PointerPosition);
+        if (Global.IsInfinity(ground)) return;
+        var evt = new TouchEvent { point = ground };
+        if (GetMouseButtonDown()) Fire(OnRoadDragStart, evt);
+        if (GetMouseButton()) Fire(OnRoadDrag, evt);
+        if (GetMouseButtonUp()) Fire(OnRoadDragStop, evt);
+    }
+
+    /// <summary>A release over a road picks it for removal.</summary>
+    public void UpdateRoadRemove()
+    {
+        if (!GetMouseButtonUp()) return;
+        var hit = Utils.TryGetRaycastHitGameItem(Input.PointerPosition);
+        if (hit != null && hit.ItemType == GameItemType.Road && OnRoadTouch.Count > 0)
+            Fire(OnRoadTouch, new TouchEvent { item = hit });
+    }
+
+    /// <summary>Eases the rig towards its goal; it stops near the goal without snapping onto it.</summary>
+    public void UpdateCameraMoving()
+    {
+        var pos = Transform.Position;
+        if (Vector3.Distance(pos, camMoveDestPos) <= 0.05f)
+        {
+            isCamMoving = false;
+            return;
+        }
+        Transform.Position = Vector3.Lerp(pos, camMoveDestPos, Math.Clamp(Time.DeltaTime * camMoveSpeed, 0f, 1f));
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    private UIEventSystem? Events => EventSystem != null && Component.Exists(EventSystem) ? EventSystem : UIEventSystem.Current;
+
+    /// <summary>
+    /// Calls a gesture list's subscribers in order. An empty list is not called at all. A subscriber that
+    /// fails is logged and the rest still run, so one broken handler cannot leave the gesture flags half set.
+    /// </summary>
+    private static void Fire(List<Action<TouchEvent>> list, TouchEvent evt)
+    {
+        if (list.Count == 0) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i](evt); }
+            catch (Exception e) { Log.Exception(e, "a gesture handler failed"); }
+        }
+    }
+
+    /// <summary>The stop lists carry no event object.</summary>
+    private static void FireStop(List<Action<TouchEvent?>> list)
+    {
+        if (list.Count == 0) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i](null); }
+            catch (Exception e) { Log.Exception(e, "a gesture handler failed"); }
+        }
+    }
 }

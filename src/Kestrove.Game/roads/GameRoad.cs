@@ -5,12 +5,44 @@ namespace Kestrove.Game;
 /// <summary>The road part of an item: its shape and its street lamps.</summary>
 public class GameRoad : Behaviour
 {
+    /// <summary>Name of the lamp group directly under a road model.</summary>
+    public const string LightsName = "Lights";
+
     public GameRoadType RoadType = GameRoadType.Unset;
     public GameItem? gameItem;
 
     public void SetData(GameItem item) => gameItem = item;
 
-    public void DisplayLights(bool show) { }
+    /// <summary>
+    /// Whether the item's model slot holds a model. A stroke piece that never found a connected neighbour
+    /// has none, and asking the item for its model would fail, so everything that needs one asks here first.
+    /// </summary>
+    public bool HasModel() => gameItem != null && Component.Exists(gameItem) && gameItem.GetModelOrNull() != null;
+
+    /// <summary>
+    /// Switches the lamps of the road model. A road without a model has no lamps to switch. A model that is
+    /// already on its way out (replaced in this frame) is passed over for the one replacing it.
+    /// </summary>
+    public void DisplayLights(bool show)
+    {
+        var model = HasModel() ? CurrentModel(gameItem!) : null;
+        if (model == null)
+        {
+            Log.Debug("road lights skipped: " + (gameItem == null ? "no item" : "no model at " + gameItem.StartNode));
+            return;
+        }
+        model.Find(LightsName)?.SetActive(show);
+    }
+
+    private static SceneObject? CurrentModel(GameItem item)
+    {
+        var first = item.GetModel();
+        var slot = first.Parent;
+        if (!first.IsDestroyPending || slot == null) return first;
+        foreach (var child in slot.Children)
+            if (!child.IsDestroyPending) return child;
+        return null;
+    }
 
     public void OpenLights(bool open) { }
 }

@@ -1,0 +1,36 @@
+using System.Runtime.CompilerServices;
+using Kestrove.Content.Models;
+using Kestrove.Content.Scenes;
+using Kestrove.Content.Templates;
+using Kestrove.Game;
+
+namespace Kestrove.Content;
+
+/// <summary>
+/// The one entry point of the content: registers every scene, template and material of the game. Each part
+/// of the content registers itself through its own Register(); add a line here for a new one. It runs by
+/// itself when the content assembly is loaded, so a host only has to load the assembly.
+/// </summary>
+public static class KestroveContent
+{
+    private static bool s_registered;
+
+#pragma warning disable CA2255 // the shell finds the content by loading its assembly; registering there is the point
+    [ModuleInitializer]
+    internal static void RegisterOnLoad() => Register();
+#pragma warning restore CA2255
+
+    /// <summary>Registers everything once; later calls do nothing.</summary>
+    public static void Register()
+    {
+        if (s_registered) return;
+        s_registered = true;
+        Global.EnsureLayers();
+
+        ModelLibrary.Register();
+        GameItemTemplate.Register();
+        FlyNotifyTemplate.Register();
+        GameCarTemplate.Register();
+        MainScene.Register();
+    }
+}

@@ -1,0 +1,30 @@
+using Kestrove.Engine;
+
+namespace Kestrove.Content.Models;
+
+/// <summary>The few materials every model shares; colour lives in the vertices.</summary>
+public static class ModelMaterials
+{
+    public const string VertexLitPath = "Kestrove/Prefabs/Materials/VertexLit";
+    public const string GlowPath = "Kestrove/Prefabs/Materials/Glow";
+    /// <summary>The game loads the white look of items while another is edited as "Map/001".</summary>
+    public const string WhitePath = "Map/001";
+    public const string WhitePrefabPath = "Kestrove/Prefabs/Map/001";
+
+    /// <summary>White, lit, tinted by the vertex colours: every model surface.</summary>
+    public static readonly Material VertexLit = new("VertexLit", Color.White) { UseVertexColors = true };
+
+    /// <summary>Lamp heads and lit windows: vertex colours without shading, so they read as glowing.</summary>
+    public static readonly Material Glow = new("Glow", Color.White) { UseVertexColors = true, Unlit = true };
+
+    /// <summary>Plain white, ignoring the vertex colours.</summary>
+    public static readonly Material White = new("001", Color.White) { UseVertexColors = false };
+
+    public static void Register()
+    {
+        Resources.Register(VertexLitPath, VertexLit);
+        Resources.Register(GlowPath, Glow);
+        Resources.Register(WhitePath, White);
+        Resources.Register(WhitePrefabPath, White);
+    }
+}

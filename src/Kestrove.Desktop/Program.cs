@@ -1,0 +1,6 @@
+namespace Kestrove.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args) => Shell.Start(args);
+}

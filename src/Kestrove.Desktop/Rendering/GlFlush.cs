@@ -1,0 +1,35 @@
+using System.Runtime.InteropServices;
+
+namespace Kestrove.Desktop.Rendering;
+
+/// <summary>
+/// Hands the commands queued so far to the GPU. A software rasteriser (Mesa's llvmpipe, as under Xvfb)
+/// sorts a frame's triangles into screen tiles on the calling thread and only starts its raster threads
+/// when the frame is flushed; flushing every few thousand triangles lets the raster threads fill the
+/// first tiles while later triangles are still being sorted. On a hardware GPU it costs next to nothing.
+/// The graphics library does not wrap glFlush, so it is looked up in the system's GL library.
+/// </summary>
+internal static unsafe class GlFlush
+{
+    private static readonly delegate* unmanaged<void> s_flush = Resolve();
+
+    public static bool Available => s_flush != null;
+
+    public static void Now()
+    {
+        if (s_flush != null) s_flush();
+    }
+
+    private static delegate* unmanaged<void> Resolve()
+    {
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so" };
+        foreach (var name in names)
+        {
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFlush", out var fn))
+                return (delegate* unmanaged<void>)fn;
+        }
+        return null;
+    }
+}

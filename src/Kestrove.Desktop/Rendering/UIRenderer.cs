@@ -1,0 +1,418 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Kestrove.Engine;
+using Raylib_cs;
+using Color = Kestrove.Engine.Color;
+using Image = Kestrove.Engine.Image;
+using RlColor = Raylib_cs.Color;
+using Font = Raylib_cs.Font;
+
+namespace Kestrove.Desktop.Rendering;
+
+/// <summary>
+/// Draws every live root canvas of the current world on top of the scene, lower sorting orders first and
+/// each canvas's graphics in hierarchy order: images (a plain colour, vector shapes scaled into the
+/// rectangle, or a region of an image file; tinted, greyed by a grey material, cut by their fill) and text
+/// labels. Graphics under a rectangle mask are clipped to it.
+/// </summary>
+internal sealed class UIRenderer : IDisposable
+{
+    private const string GreyFragment =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(g, g, g, c.a);
+        }
+        """;
+
+    private readonly TextureCache _textures;
+    private readonly FontCache _fonts = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly ConditionalWeakTable<TextLabel, TextLayout> _layouts = new();
+    private readonly Shader _grey;
+    private int _height;
+    private Rectangle? _scissor;
+
+    private sealed class TextLayout
+    {
+        public long Version = -1;
+        public float PixelSize;
+        public float Width;
+        public readonly List<(string text, float width)> Lines = new();
+    }
+
+    public UIRenderer(TextureCache textures)
+    {
+        _textures = textures;
+        _grey = Raylib.LoadShaderFromMemory(null, GreyFragment);
+    }
+
+    public void Draw(Runtime rt)
+    {
+        _height = rt.Screen.Height;
+        Canvas.DrawOrder(rt, _canvases);
+        if (_canvases.Count == 0) return;
+
+        // Texts first tell the fonts which characters they need, so no frame shows a missing glyph.
+        foreach (var canvas in _canvases)
+            foreach (var g in canvas.Graphics)
+                if (g is TextLabel label && label.IsDrawn) _fonts.Require(label.Text);
+        _fonts.BeginFrame();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            DrawCanvases();
+        }
+        finally
+        {
+            SetScissor(null);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawCanvases()
+    {
+        foreach (var canvas in _canvases)
+        {
+            foreach (var g in canvas.Graphics)
+            {
+                if (!g.IsDrawn) continue;
+                Rect? clip = g.TryGetClipRect(out var c) ? c : null;
+                switch (g)
+                {
+                    case Image image:
+                        DrawImage(canvas, image, clip);
+                        break;
+                    case TextLabel label:
+                        DrawText(canvas, label, clip);
+                        break;
+                }
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- coordinates and clipping
+
+    private Vector2 ToWindow(Canvas canvas, Vector2 canvasPoint)
+    {
+        var s = canvas.CanvasToScreen(canvasPoint);
+        return new Vector2(s.X, _height - s.Y);
+    }
+
+    /// <summary>A canvas rectangle (y up) as a window rectangle (top-left corner, y down).</summary>
+    private Rectangle ToWindow(Canvas canvas, Rect r)
+    {
+        var topLeft = ToWindow(canvas, new Vector2(r.XMin, r.YMax));
+        var bottomRight = ToWindow(canvas, new Vector2(r.XMax, r.YMin));
+        return new Rectangle(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>The window rectangle to clip a graphic to (mask and fill together), or nothing to draw freely.</summary>
+    private Rectangle? ClipFor(Canvas canvas, Rect? mask, Rectangle? extra)
+    {
+        Rectangle? clip = mask.HasValue ? ToWindow(canvas, mask.Value) : null;
+        if (extra.HasValue) clip = clip.HasValue ? Intersect(clip.Value, extra.Value) : extra;
+        return clip;
+    }
+
+    /// <summary>Scissoring flushes the library's batch, so the box only changes when it has to.</summary>
+    private void SetScissor(Rectangle? clip)
+    {
+        if (Same(clip, _scissor)) return;
+        if (_scissor.HasValue) Raylib.EndScissorMode();
+        _scissor = clip;
+        if (clip is { } c)
+        {
+            int x0 = (int)MathF.Floor(c.X), y0 = (int)MathF.Floor(c.Y);
+            int x1 = (int)MathF.Ceiling(c.X + c.Width), y1 = (int)MathF.Ceiling(c.Y + c.Height);
+            Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+    }
+
+    private static bool Same(Rectangle? a, Rectangle? b) =>
+        a.HasValue == b.HasValue && (!a.HasValue || (a.Value.X == b!.Value.X && a.Value.Y == b.Value.Y && a.Value.Width == b.Value.Width && a.Value.Height == b.Value.Height));
+
+    private static bool IsEmpty(Rectangle? r) => r is { } v && (v.Width <= 0 || v.Height <= 0);
+
+    // ---------------------------------------------------------------- images
+
+    private void DrawImage(Canvas canvas, Image image, Rect? mask)
+    {
+        if (image.IsFilledEmpty) return;
+        var tint = image.DisplayColor;
+        bool grey = image.Material?.Greyscale == true;
+        if (image.Material != null) tint *= image.Material.Color;
+        if (tint.A <= 0f) return;
+
+        var sprite = image.Sprite;
+        var drawRect = ToWindow(canvas, image.DrawRect);
+        if (drawRect.Width <= 0 || drawRect.Height <= 0) return;
+        var (shown, uv) = image.FilledRect;
+        bool radial = image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f;
+        Rectangle? fillClip = image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical ? ToWindow(canvas, shown) : null;
+        if (radial) fillClip = drawRect;
+        var clip = ClipFor(canvas, mask, fillClip);
+        if (IsEmpty(clip)) return;
+
+        var texture = sprite?.Texture != null ? _textures.Get(sprite.Texture) : null;
+        if (texture is { } tex)
+        {
+            // A bar fill picks its part of the picture itself; a pie reaches past the rectangle and is cut to it.
+            SetScissor(radial ? clip : ClipFor(canvas, mask, null));
+            DrawTextured(tex, sprite!, canvas, image, drawRect, shown, uv, radial, Shade(tint, grey), grey);
+            return;
+        }
+
+        SetScissor(clip);
+        if (radial)
+        {
+            var baseColor = sprite is { Shapes.Count: > 0 } ? sprite.Shapes[0].Color * tint : tint;
+            DrawPie(drawRect, image.RadialStartDegrees, image.RadialSweepDegrees, SceneRenderer.ToRl(Shade(baseColor, grey)), null, default, default);
+            return;
+        }
+        if (sprite == null || sprite.Shapes.Count == 0)
+        {
+            Raylib.DrawRectangleRec(drawRect, SceneRenderer.ToRl(Shade(tint, grey)));
+            return;
+        }
+        foreach (var shape in sprite.Shapes) DrawShape(shape, drawRect, Shade(shape.Color * tint, grey));
+    }
+
+    private static Color Shade(Color c, bool grey)
+    {
+        if (!grey) return c;
+        float g = c.R * 0.299f + c.G * 0.587f + c.B * 0.114f;
+        return new Color(g, g, g, c.A);
+    }
+
+    /// <summary>
+    /// A region of an image file. Its source rectangle is in image pixels with y up from the bottom edge,
+    /// like every rectangle of the engine; the library counts from the top.
+    /// </summary>
+    private void DrawTextured(Texture2D tex, Sprite sprite, Canvas canvas, Image image, Rectangle drawRect, Rect shown, Rect uv, bool radial, Color tint, bool grey)
+    {
+        var src = sprite.SourceRect;
+        if (src.Width <= 0 || src.Height <= 0) src = new Rect(0, 0, tex.Width, tex.Height);
+        float srcTop = tex.Height - src.YMax;
+        if (grey && Raylib.IsShaderValid(_grey)) Raylib.BeginShaderMode(_grey);
+        var color = SceneRenderer.ToRl(tint);
+        if (radial)
+        {
+            DrawPie(drawRect, image.RadialStartDegrees, image.RadialSweepDegrees, color, tex, new Vector2(src.X, srcTop), new Vector2(src.Width, src.Height));
+        }
+        else
+        {
+            var source = new Rectangle(src.X + uv.X * src.Width, srcTop + (1f - uv.YMax) * src.Height, uv.Width * src.Width, uv.Height * src.Height);
+            Raylib.DrawTexturePro(tex, source, ToWindow(canvas, shown), Vector2.Zero, 0f, color);
+        }
+        if (grey && Raylib.IsShaderValid(_grey)) Raylib.EndShaderMode();
+    }
+
+    /// <summary>
+    /// A radial fill: the part of the rectangle swept from the start angle (counter-clockwise from +x, y up;
+    /// a negative sweep turns clockwise), as a fan of triangles from the centre reaching past the corners.
+    /// The caller clips it to the rectangle.
+    /// </summary>
+    private static void DrawPie(Rectangle r, float startDegrees, float sweepDegrees, RlColor color, Texture2D? tex, Vector2 srcPos, Vector2 srcSize)
+    {
+        var center = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        float reach = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height);
+        int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweepDegrees) / 6f));
+        Vector2 At(float deg)
+        {
+            float a = deg * Angles.Deg2Rad;
+            return center + new Vector2(MathF.Cos(a), -MathF.Sin(a)) * reach; // window y runs down
+        }
+        Vector2 Uv(Vector2 p)
+        {
+            float u = (p.X - r.X) / r.Width, v = (p.Y - r.Y) / r.Height;
+            return new Vector2((srcPos.X + u * srcSize.X) / tex!.Value.Width, (srcPos.Y + v * srcSize.Y) / tex.Value.Height);
+        }
+        // Quads (each a triangle with its last corner doubled): the library keeps a texture only for its quad mode.
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var prev = At(startDegrees);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = At(startDegrees + sweepDegrees * i / steps);
+            foreach (var p in new[] { center, prev, next, next })
+            {
+                var t = tex.HasValue ? Uv(p) : Vector2.Zero;
+                Rlgl.TexCoord2f(t.X, t.Y);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>One vector shape of a sprite, from its unit square (y up) into the window rectangle.</summary>
+    private static void DrawShape(SpriteShape shape, Rectangle r, Color color)
+    {
+        var c = SceneRenderer.ToRl(color);
+        var pts = shape.Points;
+        Vector2 P(Vector2 unit) => new(r.X + unit.X * r.Width, r.Y + (1f - unit.Y) * r.Height);
+        float unitPixels = MathF.Min(r.Width, r.Height);
+        switch (shape.Kind)
+        {
+            case ShapeKind.Rect when pts.Length >= 2:
+                Raylib.DrawRectangleRec(Box(P(pts[0]), P(pts[1])), c);
+                break;
+            case ShapeKind.RoundedRect when pts.Length >= 2:
+            {
+                var box = Box(P(pts[0]), P(pts[1]));
+                float shortSide = MathF.Min(box.Width, box.Height);
+                float roundness = shortSide > 0 ? Math.Clamp(2f * shape.Radius * unitPixels / shortSide, 0f, 1f) : 0f;
+                Raylib.DrawRectangleRounded(box, roundness, 8, c);
+                break;
+            }
+            case ShapeKind.Circle when pts.Length >= 1:
+                Ellipse(P(pts[0]), shape.Radius * r.Width, shape.Radius * r.Height, 0f, c);
+                break;
+            case ShapeKind.Ring when pts.Length >= 1:
+            {
+                float t = shape.Thickness;
+                Ellipse(P(pts[0]), shape.Radius * r.Width, shape.Radius * r.Height, MathF.Max(0f, 1f - t / MathF.Max(shape.Radius, 1e-6f)), c);
+                break;
+            }
+            case ShapeKind.Triangle when pts.Length >= 3:
+                Raylib.DrawTriangle(P(pts[0]), P(pts[1]), P(pts[2]), c);
+                break;
+            case ShapeKind.Polygon when pts.Length >= 3:
+                for (int i = 1; i + 1 < pts.Length; i++) Raylib.DrawTriangle(P(pts[0]), P(pts[i]), P(pts[i + 1]), c);
+                break;
+            case ShapeKind.Line when pts.Length >= 2:
+                Raylib.DrawLineEx(P(pts[0]), P(pts[1]), MathF.Max(1f, shape.Thickness * unitPixels), c);
+                break;
+        }
+    }
+
+    private static Rectangle Box(Vector2 a, Vector2 b) =>
+        new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+
+    /// <summary>A filled ellipse, or with <paramref name="innerFraction"/> above 0 a band between two ellipses.</summary>
+    private static void Ellipse(Vector2 center, float rx, float ry, float innerFraction, RlColor c)
+    {
+        if (rx <= 0 || ry <= 0) return;
+        int segments = Math.Clamp((int)(MathF.Max(rx, ry) * 0.8f), 16, 96);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var o0 = center + new Vector2(MathF.Cos(a0) * rx, MathF.Sin(a0) * ry);
+            var o1 = center + new Vector2(MathF.Cos(a1) * rx, MathF.Sin(a1) * ry);
+            if (innerFraction <= 0f)
+            {
+                Raylib.DrawTriangle(center, o0, o1, c);
+                continue;
+            }
+            var i0 = center + (o0 - center) * innerFraction;
+            var i1 = center + (o1 - center) * innerFraction;
+            Raylib.DrawTriangle(i0, o0, o1, c);
+            Raylib.DrawTriangle(i0, o1, i1, c);
+        }
+    }
+
+    // ---------------------------------------------------------------- text
+
+    private void DrawText(Canvas canvas, TextLabel label, Rect? mask)
+    {
+        if (label.Text.Length == 0) return;
+        var color = label.DisplayColor;
+        bool grey = label.Material?.Greyscale == true;
+        if (label.Material != null) color *= label.Material.Color;
+        if (color.A <= 0f) return;
+        var rect = ToWindow(canvas, label.RectTransform.CanvasRect);
+        float px = label.FontSize * canvas.ScaleFactor;
+        if (px < 2f) return;
+        var font = _fonts.Get(label.Bold, px);
+        var layout = Layout(label, font, px, label.Wrap ? rect.Width : float.PositiveInfinity);
+
+        var clip = ClipFor(canvas, mask, null);
+        if (IsEmpty(clip)) return;
+        SetScissor(clip);
+        float lineHeight = TextMetrics.LineHeight(px);
+        float blockHeight = layout.Lines.Count * lineHeight;
+        float top = rect.Y + (rect.Height - blockHeight) * (1f - label.VerticalAlignment);
+        var rl = SceneRenderer.ToRl(Shade(color, grey));
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            var (text, width) = layout.Lines[i];
+            if (text.Length == 0) continue;
+            float x = rect.X + (rect.Width - width) * label.HorizontalAlignment;
+            float y = top + i * lineHeight + (lineHeight - px) * 0.5f;
+            Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), px, 0f, rl);
+        }
+    }
+
+    /// <summary>The label's lines at this size and width, kept until the label or the size changes.</summary>
+    private TextLayout Layout(TextLabel label, Font font, float px, float wrapWidth)
+    {
+        var layout = _layouts.GetOrCreateValue(label);
+        if (layout.Version == label.Version && layout.PixelSize == px && (layout.Width == wrapWidth || (float.IsInfinity(wrapWidth) && float.IsInfinity(layout.Width))))
+            return layout;
+        layout.Version = label.Version;
+        layout.PixelSize = px;
+        layout.Width = wrapWidth;
+        layout.Lines.Clear();
+        foreach (var raw in label.Text.Replace("\r", "").Split('\n'))
+            BreakLine(raw, font, px, wrapWidth, layout.Lines);
+        return layout;
+    }
+
+    /// <summary>Greedy line breaking at spaces; a word wider than the whole line is broken between characters.</summary>
+    internal static void BreakLine(string line, Font font, float px, float wrapWidth, List<(string, float)> into)
+    {
+        float Width(string s) => FontCache.Measure(font, s, px).X;
+        if (float.IsInfinity(wrapWidth) || wrapWidth <= 0)
+        {
+            into.Add((line, Width(line)));
+            return;
+        }
+        string current = "";
+        foreach (var word in line.Split(' '))
+        {
+            string candidate = current.Length == 0 ? word : current + " " + word;
+            if (Width(candidate) <= wrapWidth || candidate.Length == 0)
+            {
+                current = candidate;
+                continue;
+            }
+            if (current.Length > 0) into.Add((current, Width(current)));
+            current = word;
+            while (current.Length > 1 && Width(current) > wrapWidth)
+            {
+                int fit = 1;
+                while (fit < current.Length && Width(current[..(fit + 1)]) <= wrapWidth) fit++;
+                into.Add((current[..fit], Width(current[..fit])));
+                current = current[fit..];
+            }
+        }
+        into.Add((current, Width(current)));
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        if (Raylib.IsShaderValid(_grey)) Raylib.UnloadShader(_grey);
+    }
+}

@@ -1,0 +1,149 @@
+using System.Globalization;
+
+namespace Kestrove.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class ShellOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public string? DataDir { get; set; }
+    public int? Seed { get; set; }
+    public float? FixedDt { get; set; }
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
+    public int? Frames { get; set; }
+    public string? Screenshot { get; set; }
+    public string? Script { get; set; }
+    public bool Headless { get; set; }
+    public bool Help { get; set; }
+
+    /// <summary>Opens this registered scene instead of the game's (not in the usage: for measuring, e.g. the empty scene).</summary>
+    public string? Scene { get; set; }
+
+    /// <summary>Scripted runs and runs of a set number of frames go as fast as they can, with a fixed step.</summary>
+    public bool Unattended => Frames != null || Script != null;
+
+    /// <summary>Seconds of game time per frame, or nothing for the measured frame time.</summary>
+    public float? StepSeconds => FixedDt ?? (Unattended || Headless ? 1f / 60f : null);
+
+    public const string Usage =
+        """
+        Usage: Kestrove [options]
+
+          --data-dir DIR       persistent data folder (profile, preferences, log, F12 screenshots);
+                               default $KESTROVE_DATA_DIR, else $XDG_DATA_HOME/kestrove, else ~/.local/share/kestrove
+          --seed N             seed of the game's random numbers
+          --fixed-dt SECONDS   every frame advances the game by exactly SECONDS
+                               (default 1/60 in scripted, --frames and --headless runs; else the measured frame time)
+          --size WxH           window size in pixels (default 1280x720)
+          --frames N           run N frames, then exit
+          --screenshot FILE    write a PNG of the last frame to FILE
+          --script FILE        drive the pointer and keys from FILE, one command a line:
+                                 press X Y | move X Y | release | wait FRAMES | waitsec SECONDS
+                                 screenshot FILE | key NAME | quit      (# starts a comment)
+                               X Y are window pixels from the top-left, or @node X Z (middle of grid cell X, Z)
+                               or @ui PATH (middle of the UI object at that scene path)
+          --headless           run the same loop without a window
+          --help               show this text
+
+        Mouse and keys: left button = touch, wheel = zoom, F12 = screenshot into the data folder,
+        Esc = close the top pop-up or cancel the current edit.
+        Exit codes: 0 done, 2 bad command line or no display, 3 bad script line.
+        """;
+
+    /// <summary>Reads the arguments; a fault comes back as a message and no options.</summary>
+    public static ShellOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new ShellOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            switch (name)
+            {
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) return Fail(out error, "--data-dir needs a folder");
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                        return Fail(out error, "--seed needs a whole number");
+                    o.Seed = seed;
+                    break;
+                case "--fixed-dt":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !float.IsFinite(dt) || dt <= 0f || dt > 10f)
+                        return Fail(out error, "--fixed-dt needs a number of seconds above 0 (at most 10)");
+                    o.FixedDt = dt;
+                    break;
+                case "--size":
+                    if (!TryParseSize(Value(), out int w, out int h))
+                        return Fail(out error, "--size needs WIDTHxHEIGHT, for example 1280x720 (each 64 to 16384)");
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                        return Fail(out error, "--frames needs a whole number of at least 1");
+                    o.Frames = frames;
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot)) return Fail(out error, "--screenshot needs a file name");
+                    break;
+                case "--script":
+                    o.Script = Value();
+                    if (string.IsNullOrWhiteSpace(o.Script)) return Fail(out error, "--script needs a file name");
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(o.Scene)) return Fail(out error, "--scene needs a scene name");
+                    break;
+                default:
+                    return Fail(out error, $"unknown option '{arg}'");
+            }
+        }
+        return o;
+    }
+
+    private static ShellOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    internal static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (string.IsNullOrEmpty(text)) return false;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+}

@@ -1,0 +1,8 @@
+using Kestrove.Engine;
+
+namespace Kestrove.Game;
+
+/// <summary>A marker scenery may carry; it does nothing and nothing looks for it.</summary>
+public class StaticItemScript : Behaviour
+{
+}

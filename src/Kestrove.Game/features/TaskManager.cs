@@ -1,0 +1,146 @@
+using System.Globalization;
+
+namespace Kestrove.Game;
+
+/// <summary>One condition of the current city task.</summary>
+public class TaskCondition
+{
+    public string type;
+    public string key;
+    public int nowAmount;
+    public int targetAmount;
+    public bool isFinish;
+
+    public TaskCondition(string type, string key, int nowAmount, int targetAmount)
+    {
+        this.type = type;
+        this.key = key;
+        this.nowAmount = nowAmount;
+        this.targetAmount = targetAmount;
+        isFinish = nowAmount >= targetAmount;
+    }
+}
+
+/// <summary>The current city task: three conditions, a star per finished one, a reward once all three hold.</summary>
+public class Task
+{
+    public int taskID;
+    /// <summary>0 open, 1 complete (reward claimable), 2 reward claimed.</summary>
+    public int state;
+    public int star;
+    public List<TaskCondition> taskConditions = new();
+    public citydailyConfig? conifg;
+
+    public void setData(int id, int amount1, int amount2, int amount3, int star)
+    {
+        taskID = id;
+        taskConditions.Clear();
+        conifg = DateManager.DateMgr.GetCitydailyInfo(id);
+        if (conifg == null)
+            Kestrove.Engine.Log.Warning($"city task {id} has no row in the citydaily table");
+        else
+        {
+            int[] amounts = { amount1, amount2, amount3 };
+            (string condition, string number)[] cells =
+            {
+                (conifg.condition1, conifg.number1), (conifg.condition2, conifg.number2), (conifg.condition3, conifg.number3),
+            };
+            for (int n = 0; n < 3; n++)
+            {
+                var (condition, number) = cells[n];
+                if (string.IsNullOrEmpty(condition) || string.IsNullOrEmpty(number)) continue;
+                var pieces = number.Split(':');
+                string key = pieces.Length >= 2 ? pieces[0] : "#";
+                string targetText = pieces.Length >= 2 ? pieces[1] : pieces[0];
+                if (!int.TryParse(targetText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int target))
+                {
+                    // A target that is not a number can never be reached; say so rather than stop the task.
+                    Kestrove.Engine.Log.Warning($"city task {id} condition {n + 1} has no numeric target: '{number}'");
+                    target = int.MaxValue;
+                }
+                taskConditions.Add(new TaskCondition(condition, key, amounts[n], target));
+            }
+        }
+        state = 0;
+        this.star = CountStars();
+        SaveProfile();
+    }
+
+    private int CountStars()
+    {
+        int s = 0;
+        foreach (var c in taskConditions)
+            if (c.nowAmount >= c.targetAmount) s++;
+        return s;
+    }
+
+    public void Check(string type, string key, int amount)
+    {
+        star = 0;
+        foreach (var c in taskConditions)
+        {
+            if (c.type == type && (c.key == "#" || c.key == key))
+            {
+                int now = c.key == "than" ? amount : c.nowAmount + amount;
+                c.nowAmount = Math.Max(0, now);
+                c.isFinish = c.nowAmount >= c.targetAmount;
+            }
+            if (c.isFinish) star++;
+        }
+        // A claimed reward stays claimed: a late report must not reopen it.
+        if (star > 2 && state != 2) state = 1;
+        SaveProfile();
+    }
+
+    public void SaveProfile()
+    {
+        var data = GameDataManager.Instance.KestroveData.taskData;
+        data.Id = taskID;
+        data.stateData = state;
+        data.starData = star;
+        if (taskConditions.Count > 2)
+        {
+            data.nowAmount1 = taskConditions[0].nowAmount;
+            data.nowAmount2 = taskConditions[1].nowAmount;
+            data.nowAmount3 = taskConditions[2].nowAmount;
+        }
+        GameDataManager.Instance.SaveProfileSync();
+    }
+}
+
+/// <summary>Receives what happens in the city and keeps the current task's progress.</summary>
+public class TaskManager : Singleton<TaskManager>
+{
+    public Task task = new();
+
+    public void loadData(int id, int amount1, int amount2, int amount3, int star, int state)
+    {
+        setData(id, amount1, amount2, amount3, star);
+        task.state = state;
+    }
+
+    public void setData(int id, int amount1, int amount2, int amount3, int star)
+    {
+        task.setData(id, amount1, amount2, amount3, star);
+        ShowNotifyUI();
+    }
+
+    public void setData(int id) => setData(id, 0, 0, 0, 0);
+
+    public void Check(string type, string key, int amount)
+    {
+        task.Check(type, key, amount);
+        ShowNotifyUI();
+    }
+
+    /// <summary>The reminder bubble over every task office (government row 24).</summary>
+    public void ShowNotifyUI()
+    {
+        TaskOfficeReminder?.Invoke();
+    }
+
+    /// <summary>Shows the reminder bubbles; set by the item UI once it exists.</summary>
+    public static Action? TaskOfficeReminder;
+
+    public void SaveProfile() => task.SaveProfile();
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Kestrove.Engine;
+
+namespace Kestrove.Game;
+
+/// <summary>
+/// The input of a scene that needs nothing but panning: one finger dragging the ground pans the rig this
+/// behaviour sits on. It brings its own <see cref="ChiefPanManager"/>; no mode, no items, no UI check.
+/// </summary>
+public class ChiefManager : Behaviour
+{
+    public enum RaycastTarget
+    {
+        GAME_ITEM = 0,
+        GROUND = 1,
+    }
+
+    public static ChiefManager? Instance;
+
+    /// <summary>Scene references, kept for the scene's own use.</summary>
+    public Camera? MainCamera;
+    public UIEventSystem? EventSystem;
+
+    public ChiefPanManager? PanManager;
+
+    public List<Action<TouchEvent>> OnScenePanStart = new();
+    public List<Action<TouchEvent>> OnScenePan = new();
+    public List<Action<TouchEvent?>> OnScenePanStop = new();
+
+    public float scenePanMinDistance = 1;
+    public Vector3 tapGroundStartPos = Global.PositiveInfinityVector;
+    public bool isPanningSceneStarted;
+    public bool isPanningScene;
+    public bool isCamMoving;
+    public Vector3 camMoveDestPos;
+    public float camMoveSpeed;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        PanManager = SceneObject.AddComponent<ChiefPanManager>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public bool GetMouseButtonUp() => Input.PointerUp;
+
+    public bool GetMouseButton() => Input.PointerHeld;
+
+    public bool GetMouseButtonDown() => Input.PointerDown;
+
+    public TouchPhase GetMousePhase() => Input.Primary?.Phase ?? TouchPhase.Canceled;
+
+    public void MoveCamera(Vector3 delta, float speed)
+    {
+        isCamMoving = true;
+        camMoveSpeed = speed;
+        camMoveDestPos = Transform.Position + delta;
+    }
+
+    public void UpdateCameraMoving()
+    {
+        var pos = Transform.Position;
+        if (Vector3.Distance(pos, camMoveDestPos) <= 0.05f)
+        {
+            isCamMoving = false;
+            return;
+        }
+        Transform.Position = Vector3.Lerp(pos, camMoveDestPos, Math.Clamp(Time.DeltaTime * camMoveSpeed, 0f, 1f));
+    }
+
+    /// <summary>Whether the finger is on the screen UI; a pan under way keeps it. The frame step does not ask.</summary>
+    public bool IsUsingUI()
+    {
+        if (isPanningScene) return false;
+        var events = EventSystem != null && Component.Exists(EventSystem) ? EventSystem : UIEventSystem.Current;
+        return events != null && events.IsPointerOverUI;
+    }
+
+    protected override void OnFrame()
+    {
+        if (isCamMoving) UpdateCameraMoving();
+        UpdateScenePan();
+    }
+
+    public void UpdateScenePan()
+    {
+        if (GetMouseButtonDown())
+        {
+            tapGroundStartPos = Utils.TryGetRaycastHitGround(Input.PointerPosition);
+            isPanningSceneStarted = false;
+            isPanningScene = false;
+        }
+        if (GetMouseButton() && !Global.IsInfinity(tapGroundStartPos))
+        {
+            ClientNotifier.Instance().NotifyAll(NotifyType.CloseAllSecond, new GameEvent());
+            var ground = Utils.TryGetRaycastHitGround(Input.PointerPosition);
+            if (!Global.IsInfinity(ground) && Vector3.Distance(ground, tapGroundStartPos) >= scenePanMinDistance)
+            {
+                var evt = new TouchEvent { point = ground };
+                if (!isPanningSceneStarted)
+                {
+                    isPanningSceneStarted = true;
+                    foreach (var h in OnScenePanStart.ToArray()) h(evt);
+                }
+                isPanningScene = true;
+                foreach (var h in OnScenePan.ToArray()) h(evt);
+            }
+        }
+        if (GetMouseButtonUp())
+        {
+            tapGroundStartPos = Global.PositiveInfinityVector;
+            if (isPanningSceneStarted)
+            {
+                isPanningSceneStarted = false;
+                isPanningScene = false;
+                foreach (var h in OnScenePanStop.ToArray()) h(null);
+            }
+        }
+    }
+}

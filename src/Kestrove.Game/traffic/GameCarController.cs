@@ -1,0 +1,352 @@
+using System.Numerics;
+using Kestrove.Engine;
+
+namespace Kestrove.Game;
+
+/// <summary>
+/// One car: it drives the outer loop of way points, turns into the city at the entrance when a road lies on
+/// the entrance cell, wanders from road to road without turning back while another way is open, and leaves
+/// again when it comes back to the entrance heading out. Only the model turns; the root never rotates, so
+/// every step is taken in world axes.
+/// </summary>
+public class GameCarController : Behaviour
+{
+    public const string ModelName = "Model";
+
+    /// <summary>The car models, loaded as "Car/" + name.</summary>
+    public static List<string> UsableCars = new() { "CarRed", "CarYellow" };
+
+    /// <summary>The position in the sorted way point list where cars enter and leave the city.</summary>
+    public static int EntrancePointIndex = 2;
+
+    /// <summary>How close a car must come to its target to count as there.</summary>
+    public const float ArriveDistance = 0.1f;
+
+    /// <summary>The pause on a road before driving onto a crossroad.</summary>
+    public const float CrossroadWait = 1f;
+
+    public bool IsRun;
+    public bool isInMap;
+    public int currPointIndex;
+    public GameItem? currRoad;
+    public GameCarDirection currDirection = GameCarDirection.Right;
+    public float outMapSpeed = 10;
+    public float inMapSpeed = 5;
+
+    /// <summary>The road the car stood on before it headed for <see cref="currRoad"/>; nothing while it drives in from the loop.</summary>
+    public GameItem? lastRoad;
+
+    /// <summary>True from the moment the car turns in at the entrance until it reaches the entrance road.</summary>
+    public bool isEntering;
+
+    public SceneObject? modelContainer;
+
+    private bool _reportedNoLoop;
+
+    protected override void OnCreate()
+    {
+        modelContainer = SceneObject.Find(ModelName);
+        if (modelContainer == null) Log.Error("car \"" + SceneObject.Name + "\" has no \"" + ModelName + "\" child; it drives unseen");
+    }
+
+    protected override void OnDestroy() => GameTrafficManager.Instance?.Forget(this);
+
+    protected override void OnFrame()
+    {
+        if (!IsRun) return;
+        if (isInMap) MoveInMap();
+        else MoveOutMap();
+    }
+
+    // ---------------------------------------------------------------- model
+
+    /// <summary>The visible car: the first child of "Model" that is not on its way out.</summary>
+    public SceneObject? GetModel()
+    {
+        if (modelContainer == null) return null;
+        foreach (var child in modelContainer.Children)
+            if (!child.IsDestroyPending) return child;
+        return null;
+    }
+
+    public void ClearModel()
+    {
+        if (modelContainer == null) return;
+        foreach (var child in modelContainer.Children.ToArray()) SceneObject.Destroy(child);
+    }
+
+    /// <summary>The model's yaw for a heading; the models point their nose along +x.</summary>
+    public static float Yaw(GameCarDirection direction) => direction switch
+    {
+        GameCarDirection.Forward => 270,
+        GameCarDirection.Back => 90,
+        GameCarDirection.Left => 180,
+        _ => 0,
+    };
+
+    public static GameCarDirection Opposite(GameCarDirection direction) => direction switch
+    {
+        GameCarDirection.Forward => GameCarDirection.Back,
+        GameCarDirection.Back => GameCarDirection.Forward,
+        GameCarDirection.Left => GameCarDirection.Right,
+        GameCarDirection.Right => GameCarDirection.Left,
+        _ => GameCarDirection.None,
+    };
+
+    public void RevolveModel(GameCarDirection last, GameCarDirection curr)
+    {
+        if (last == curr) return;
+        var model = GetModel();
+        if (model != null) model.Transform.LocalEulerAngles = new Vector3(0, Yaw(curr), 0);
+    }
+
+    // ---------------------------------------------------------------- life
+
+    /// <summary>Starts (or restarts) the car at the first way point with a fresh random model.</summary>
+    public void GenerateAndRun()
+    {
+        IsRun = false;
+        ClearModel();
+        var name = UsableCars[Dice.Range(0, UsableCars.Count)];
+        var model = Utils.CreateInstance("Car/" + name, modelContainer, true);
+        if (model != null) model.Transform.LocalPosition = Vector3.Zero;
+
+        var points = WayPoints;
+        if (points.Count == 0)
+        {
+            ReportNoLoop();
+            return;
+        }
+        Transform.Position = points[0].Transform.Position;
+        isInMap = false;
+        currPointIndex = 0;
+        currRoad = null;
+        lastRoad = null;
+        isEntering = false;
+        RevolveModel(GameCarDirection.None, GameCarDirection.Right);
+        currDirection = GameCarDirection.Right;
+        Run();
+    }
+
+    public void Run()
+    {
+        GetModel()?.SetActive(true);
+        IsRun = true;
+    }
+
+    public void Hide()
+    {
+        GetModel()?.SetActive(false);
+        IsRun = false;
+    }
+
+    public void Stop() => IsRun = false;
+
+    private static IReadOnlyList<GameCarWayPoint> WayPoints =>
+        (IReadOnlyList<GameCarWayPoint>?)GameTrafficManager.Instance?.WayPointList ?? Array.Empty<GameCarWayPoint>();
+
+    private void ReportNoLoop()
+    {
+        Stop();
+        if (_reportedNoLoop) return;
+        _reportedNoLoop = true;
+        Log.Error("car \"" + SceneObject.Name + "\" has no way points to drive; it stands still");
+    }
+
+    /// <summary>One frame's way toward a target, never past it: a slow frame must not throw the car beyond its target and back forever.</summary>
+    private bool StepTo(Vector3 target, float speed)
+    {
+        var pos = Angles.MoveTowards(Transform.Position, target, Time.DeltaTime * speed);
+        Transform.Position = pos;
+        return Vector3.Distance(pos, target) < ArriveDistance;
+    }
+
+    // ---------------------------------------------------------------- the outer loop
+
+    public void MoveOutMap()
+    {
+        var points = WayPoints;
+        if (points.Count == 0)
+        {
+            ReportNoLoop();
+            return;
+        }
+        if (currPointIndex >= points.Count) currPointIndex = 0;
+        var point = points[currPointIndex];
+        if (!StepTo(point.Transform.Position, outMapSpeed)) return;
+
+        if (currPointIndex == EntrancePointIndex && currDirection != GameCarDirection.Left)
+        {
+            var entrance = EntranceRoad();
+            if (entrance != null)
+            {
+                currRoad = entrance;
+                lastRoad = null;
+                isEntering = true;
+                RevolveModel(GameCarDirection.None, GameCarDirection.Right);
+                currDirection = GameCarDirection.Right;
+                isInMap = true;
+                return;
+            }
+        }
+
+        RevolveModel(GameCarDirection.None, point.TrunDirection);
+        if (currPointIndex + 1 < points.Count)
+        {
+            currPointIndex++;
+        }
+        else
+        {
+            currPointIndex = 0;
+            GenerateAndRun();
+        }
+    }
+
+    /// <summary>The road on the city's entrance cell, or nothing.</summary>
+    private static GameItem? EntranceRoad()
+    {
+        var map = GameMapManager.Instance;
+        if (map == null) return null;
+        var cell = GameRoadManager.EntranceNode;
+        var item = map.GetNode(cell.x, cell.z).Item;
+        return item != null && item.ItemType == GameItemType.Road ? item : null;
+    }
+
+    // ---------------------------------------------------------------- in the city
+
+    public void MoveInMap()
+    {
+        if (!IsInCity(currRoad) && !FindWayAroundLostRoad()) return;
+        if (!isInMap) return; // turned back to the outer loop
+        var road = currRoad!;
+        if (!StepTo(road.Transform.Position, inMapSpeed)) return;
+        isEntering = false;
+
+        var start = road.StartNode;
+        var entrance = GameRoadManager.EntranceNode;
+        if (currDirection == GameCarDirection.Left && start.x == entrance.x && start.z == entrance.z)
+        {
+            currDirection = GameCarDirection.Left;
+            currRoad = null;
+            lastRoad = null;
+            isInMap = false;
+            currPointIndex = EntrancePointIndex;
+            return;
+        }
+
+        var next = GetNextRoad(out var nextDirection);
+        if (next == null)
+        {
+            Log.Info("car \"" + SceneObject.Name + "\" reached the road at " + start + ", which leads nowhere; the car is gone");
+            EndLife();
+            return;
+        }
+        RevolveModel(currDirection, nextDirection);
+        IsRun = false;
+        float wait = next.Road != null && next.Road.RoadType == GameRoadType.Crossroad ? CrossroadWait : 0f;
+        StartRoutine(ToNextRoad(next, nextDirection, wait));
+    }
+
+    /// <summary>
+    /// The connected road to drive to next, chosen at random among the open ways but never straight back while
+    /// another way is open; nothing when the road has no connected neighbour.
+    /// </summary>
+    public GameItem? GetNextRoad(out GameCarDirection nextDirection)
+    {
+        nextDirection = GameCarDirection.None;
+        var roads = GameRoadManager.Instance;
+        if (roads == null || !IsInCity(currRoad)) return null;
+        var slots = roads.GetMapConjointRoads(currRoad!, false);
+
+        Span<int> candidates = stackalloc int[4];
+        int n = 0;
+        for (int d = 0; d < 4; d++)
+            if (slots[d] != null) candidates[n++] = d;
+        if (n > 1)
+        {
+            int back = (int)Opposite(currDirection);
+            int w = 0;
+            for (int r = 0; r < n; r++)
+                if (candidates[r] != back) candidates[w++] = candidates[r];
+            n = w;
+        }
+        if (n == 0) return null;
+        int pick = candidates[Dice.Range(0, n)];
+        nextDirection = (GameCarDirection)pick;
+        return slots[pick];
+    }
+
+    /// <summary>Waits on the road (a wait of 0 still lasts until the next frame), then drives on to the next one.</summary>
+    public System.Collections.IEnumerator ToNextRoad(GameItem nextRoad, GameCarDirection nextDirection, float waitSeconds)
+    {
+        yield return new WaitSeconds(waitSeconds);
+        lastRoad = currRoad;
+        currRoad = nextRoad;
+        currDirection = nextDirection;
+        IsRun = true;
+    }
+
+    /// <summary>Whether a road is still part of the city: alive and the holder of its own grid cell.</summary>
+    public static bool IsInCity(GameItem? road)
+    {
+        if (road == null || !Component.Exists(road) || road.SceneObject.IsDestroyPending) return false;
+        return RoadOnCell(road.StartNode) == road;
+    }
+
+    private static GameItem? RoadOnCell(MapNode cell)
+    {
+        var map = GameMapManager.Instance;
+        if (map == null || (uint)cell.x >= GameMapManager.Width || (uint)cell.z >= GameMapManager.Height) return null;
+        var item = map.GetNode(cell.x, cell.z).Item;
+        return item != null && item.ItemType == GameItemType.Road && Component.Exists(item) && !item.SceneObject.IsDestroyPending ? item : null;
+    }
+
+    /// <summary>
+    /// The road the car drives to was taken out of the city. A road drawn anew over the same cell takes its
+    /// place; otherwise the car turns back to the road it came from, or to the outer loop if it was only just
+    /// driving in. With no road ahead or behind it, it is gone, like a car on a road that leads nowhere.
+    /// Returns whether the car drives on.
+    /// </summary>
+    private bool FindWayAroundLostRoad()
+    {
+        var lost = currRoad;
+        var replacement = lost != null ? RoadOnCell(lost.StartNode) : null;
+        if (replacement != null)
+        {
+            currRoad = replacement;
+            return true;
+        }
+
+        var back = Opposite(currDirection);
+        if (isEntering)
+        {
+            RevolveModel(currDirection, GameCarDirection.Left);
+            currDirection = GameCarDirection.Left;
+            currRoad = null;
+            lastRoad = null;
+            isEntering = false;
+            isInMap = false;
+            currPointIndex = EntrancePointIndex;
+            return true;
+        }
+        if (IsInCity(lastRoad))
+        {
+            RevolveModel(currDirection, back);
+            currDirection = back;
+            currRoad = lastRoad;
+            lastRoad = null;
+            return true;
+        }
+
+        Log.Info("car \"" + SceneObject.Name + "\" lost the road it drove on; the car is gone");
+        EndLife();
+        return false;
+    }
+
+    private void EndLife()
+    {
+        IsRun = false;
+        GameTrafficManager.Instance?.Forget(this);
+        SceneObject.Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,35 @@
+namespace Kestrove.Game;
+
+/// <summary>Base of every pop-up panel: created once per resource path by <see cref="UIManager"/>, then shown and hidden.</summary>
+public class BasePopUpView : BaseBehaviour
+{
+    /// <summary>The resource path the view was created from; its key in the registry.</summary>
+    public string path = "";
+
+    /// <summary>True from a show until the next hide.</summary>
+    public bool isShow;
+
+    /// <summary>Run after every show (the opener's refresh).</summary>
+    public Action? UpdateShowDelegate;
+
+    /// <summary>Run after every hide.</summary>
+    public Action? UpdateHideDelegate;
+
+    public virtual void OnInitalize() { }
+
+    public virtual void BeforeEnter() { }
+
+    public virtual void OnEnter() { }
+
+    public virtual void OnExit() { }
+
+    public virtual void AfterExit() { }
+}
+
+/// <summary>Base of a tip card (no card derives from it yet).</summary>
+public class BaseTip : BaseBehaviour
+{
+    public virtual void Show(string tip) { }
+
+    public virtual void Hide() { }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Kestrove.Desktop.Rendering;
+using Kestrove.Engine;
+
+namespace Kestrove.Desktop.Tests;
+
+/// <summary>Which renderers are batched, when batches are rebuilt, and what the batched triangles look like.</summary>
+public sealed class SceneBatcherTests : IDisposable
+{
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("kestrove-batch-").FullName;
+    private readonly HeadlessHost _host;
+    private readonly SceneBatcher _batcher = new();
+    private readonly Material _red = new("Red", new Color(1, 0, 0));
+
+    public SceneBatcherTests()
+    {
+        _host = new HeadlessHost(new RuntimeOptions { DataDirectory = _dataDir, LogToConsole = false });
+    }
+
+    private MeshRenderer Box(float x, float z, Material? material = null, Vector3? scale = null)
+    {
+        var o = new SceneObject($"Box {x},{z}");
+        o.Transform.LocalPosition = new Vector3(x, 0.5f, z);
+        if (scale != null) o.Transform.LocalScale = scale.Value;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Cube;
+        r.Material = material ?? _red;
+        return r;
+    }
+
+    private void Frame(int n = 1)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            _host.Step();
+            _batcher.Update(_host.Runtime);
+        }
+    }
+
+    [Fact]
+    public void A_still_scene_is_batched_per_ground_cell_and_never_rebuilt()
+    {
+        var boxes = new List<MeshRenderer>();
+        for (int x = 0; x < 40; x += 4)
+            for (int z = 0; z < 40; z += 4)
+                boxes.Add(Box(x + 0.5f, z + 0.5f));
+        Frame();
+        Assert.Equal(boxes.Count, _batcher.BatchedCount);
+        Assert.Empty(_batcher.Dynamic);
+        int cellsPerSide = (int)Math.Ceiling(40 / SceneBatcher.CellSize);
+        Assert.Equal(cellsPerSide * cellsPerSide, _batcher.Cells.Count);
+        Assert.Equal(boxes.Count * Mesh.Cube.Vertices.Length, _batcher.Cells.Sum(c => c.Parts.Sum(p => p.VertexCount)));
+        Frame(5);
+        Assert.Equal(0, _batcher.RebuiltLastUpdate);
+    }
+
+    [Fact]
+    public void A_moved_renderer_leaves_its_batch_at_once_and_returns_when_it_has_settled()
+    {
+        var still = Box(0.5f, 0.5f);
+        var mover = Box(2.5f, 0.5f);
+        var far = Box(40.5f, 40.5f);
+        Frame();
+        mover.Transform.LocalPosition += new Vector3(0.25f, 0, 0);
+        Frame();
+        Assert.False(_batcher.IsBatched(mover));
+        Assert.Contains(mover, _batcher.Dynamic);
+        Assert.Equal(1, _batcher.RebuiltLastUpdate); // only the cell it left
+        Assert.True(_batcher.IsBatched(still) && _batcher.IsBatched(far));
+
+        Frame(SceneBatcher.SettleFrames - 1);
+        Assert.False(_batcher.IsBatched(mover));
+        Frame();
+        Assert.True(_batcher.IsBatched(mover));
+        Assert.Equal(1, _batcher.RebuiltLastUpdate);
+        Assert.Empty(_batcher.Dynamic);
+    }
+
+    [Fact]
+    public void A_material_recoloured_in_place_is_drawn_live_and_rebaked_once_it_stays()
+    {
+        var shared = new Material("Shared", new Color(0, 0, 1));
+        var r = Box(0.5f, 0.5f, shared);
+        Frame();
+        shared.Color = Color.White;
+        Frame();
+        Assert.Contains(r, _batcher.Dynamic);
+        Frame(SceneBatcher.SettleFrames);
+        Assert.True(_batcher.IsBatched(r));
+        var part = Assert.Single(_batcher.Cells.Single().Parts);
+        Assert.All(part.Colors, c => Assert.Equal(SceneBatcher.Pack(Color.White), c));
+    }
+
+    [Fact]
+    public void Hidden_destroyed_see_through_sorted_and_non_static_renderers_stay_out_of_batches()
+    {
+        var hidden = Box(0.5f, 0.5f);
+        var destroyed = Box(1.5f, 0.5f);
+        var glass = Box(2.5f, 0.5f, new Material("Glass", new Color(1, 1, 1, 0.5f)));
+        var sorted = Box(3.5f, 0.5f);
+        sorted.SortingOrder = 1000;
+        var moving = Box(4.5f, 0.5f);
+        moving.Static = false;
+        var kept = Box(5.5f, 0.5f);
+        hidden.SceneObject.SetActive(false);
+        SceneObject.Destroy(destroyed.SceneObject);
+        Frame();
+        Assert.Equal(new[] { glass, sorted, moving }, _batcher.Dynamic);
+        Assert.Equal(1, _batcher.BatchedCount);
+        Assert.True(_batcher.IsBatched(kept));
+
+        // The last member of a cell leaving empties it away.
+        SceneObject.Destroy(kept.SceneObject);
+        Frame();
+        Assert.Empty(_batcher.Cells);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)] // a mirrored object: its own mirror cancels the conversion's
+    public void Batched_triangles_are_front_faces_for_the_library_and_lie_in_its_space(float mirrorX)
+    {
+        var r = Box(3.5f, 6.5f, scale: new Vector3(mirrorX * 2f, 1f, 1f));
+        r.SceneObject.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
+        Frame();
+        var part = _batcher.Cells.Single().Parts.Single();
+        var world = r.Transform.LocalToWorld;
+        var expected = Mesh.Cube.Vertices.Select(v => GlSpace.Point(Vector3.Transform(v, world))).ToList();
+        Assert.All(part.Positions, p => Assert.Contains(expected, e => Vector3.Distance(e, p) < 1e-4f));
+        for (int i = 0; i < part.Indices.Count; i += 3)
+        {
+            Vector3 a = part.Positions[part.Indices[i]], b = part.Positions[part.Indices[i + 1]], c = part.Positions[part.Indices[i + 2]];
+            // Counter-clockwise seen from outside: the library's cross product points along the outward normal.
+            var n = part.Normals[part.Indices[i]];
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), n) > 0, $"triangle {i / 3} faces inward");
+            var centre = GlSpace.Point(r.Transform.Position);
+            Assert.True(Vector3.Dot(n, (a + b + c) / 3 - centre) > 0, $"normal of triangle {i / 3} points inward");
+        }
+    }
+
+    [Fact]
+    public void Runs_facing_away_from_the_eye_are_skipped()
+    {
+        Box(0.5f, 0.5f);
+        Frame();
+        var part = _batcher.Cells.Single().Parts.Single();
+        int Bottom = Enumerable.Range(0, BatchPart.Runs).Single(i => BatchPart.RunAxis(i) == -Vector3.UnitY);
+        int Top = Enumerable.Range(0, BatchPart.Runs).Single(i => BatchPart.RunAxis(i) == Vector3.UnitY);
+        var above = GlSpace.Point(new Vector3(0.5f, 10, -5));
+        var below = GlSpace.Point(new Vector3(0.5f, -10, -5));
+        Assert.True(part.RunMayFace(Top, above) && !part.RunMayFace(Bottom, above));
+        Assert.True(part.RunMayFace(Bottom, below) && !part.RunMayFace(Top, below));
+        // From above and in front of the box (engine -z), only its top and its front can face the eye.
+        int facing = Enumerable.Range(0, BatchPart.Runs).Count(run => part.RunMayFace(run, above));
+        Assert.Equal(2, facing);
+        Assert.Equal(Mesh.Cube.Indices.Length, part.RunRanges.Sum(x => x.count));
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+    }
+}

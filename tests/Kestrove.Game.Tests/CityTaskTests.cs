@@ -1,0 +1,95 @@
+using Kestrove.Game;
+
+namespace Kestrove.Game.Tests;
+
+public class CityTaskTests : CityTest
+{
+    private static citydailyConfig Row(int id, params (string condition, string number)[] conditions)
+    {
+        var row = new citydailyConfig { Id = id, name = "task " + id };
+        if (conditions.Length > 0) { row.condition1 = conditions[0].condition; row.number1 = conditions[0].number; }
+        if (conditions.Length > 1) { row.condition2 = conditions[1].condition; row.number2 = conditions[1].number; }
+        if (conditions.Length > 2) { row.condition3 = conditions[2].condition; row.number3 = conditions[2].number; }
+        return row;
+    }
+
+    private Task StartTask(citydailyConfig row, int a1 = 0, int a2 = 0, int a3 = 0, int state = 0)
+    {
+        StartCity();
+        DateManager.DateMgr.AllCitydailyData = new List<citydailyConfig> { row };
+        var manager = new TaskManager();
+        manager.loadData(row.Id, a1, a2, a3, 0, state);
+        return manager.task;
+    }
+
+    [Fact]
+    public void Keys_split_at_colon_and_a_lone_number_means_any_key()
+    {
+        var task = StartTask(Row(1, ("house", "101:2"), ("road", "3"), ("levelup", "than:10")));
+        Assert.Collection(task.taskConditions,
+            c => { Assert.Equal(("house", "101", 2), (c.type, c.key, c.targetAmount)); },
+            c => { Assert.Equal(("road", "#", 3), (c.type, c.key, c.targetAmount)); },
+            c => { Assert.Equal(("levelup", "than", 10), (c.type, c.key, c.targetAmount)); });
+    }
+
+    [Fact]
+    public void Reports_count_by_key_any_key_and_absolute_value()
+    {
+        var task = StartTask(Row(1, ("house", "101:2"), ("road", "3"), ("levelup", "than:10")));
+        task.Check("house", "102", 1);        // another row id does not count
+        task.Check("house", "101", 1);
+        for (int i = 0; i < 3; i++) task.Check("road", "#", 1);
+        task.Check("levelup", "than", 10);
+        Assert.Equal(new[] { 1, 3, 10 }, task.taskConditions.Select(c => c.nowAmount));
+        Assert.Equal(2, task.star);
+        Assert.Equal(0, task.state);
+
+        task.Check("levelup", "than", 9);      // an absolute value can fall back below its target
+        Assert.False(task.taskConditions[2].isFinish);
+        Assert.Equal(1, task.star);
+
+        task.Check("house", "101", 1);
+        task.Check("levelup", "than", 11);
+        Assert.Equal(3, task.star);
+        Assert.Equal(1, task.state);
+    }
+
+    [Fact]
+    public void Progress_and_stars_are_stored_in_the_profile_file()
+    {
+        var task = StartTask(Row(4, ("road", "2"), ("item", "3:1"), ("happy", "than:90")));
+        task.Check("road", "#", 1);
+        task.Check("item", "3", 1);
+        var stored = ReadProfileFile().taskData;
+        Assert.Equal((4, 0, 1, 1, 1, 0), (stored.Id, stored.stateData, stored.starData, stored.nowAmount1, stored.nowAmount2, stored.nowAmount3));
+    }
+
+    [Fact]
+    public void Loading_recounts_stars_from_progress_and_keeps_the_saved_state()
+    {
+        var task = StartTask(Row(2, ("house", "5"), ("Store", "3"), ("Factory", "2")), 5, 0, 2, state: 1);
+        Assert.Equal(2, task.star);
+        Assert.Equal(1, task.state);
+    }
+
+    [Fact]
+    public void A_report_after_the_reward_was_claimed_does_not_reopen_it()
+    {
+        var task = StartTask(Row(3, ("road", "1"), ("road", "1"), ("road", "1")), state: 0);
+        task.Check("road", "#", 1);
+        Assert.Equal(1, task.state);
+        task.state = 2;
+        task.Check("road", "#", 1);
+        Assert.Equal(2, task.state);
+    }
+
+    [Fact]
+    public void A_type_that_matches_nothing_still_recounts_and_saves()
+    {
+        var task = StartTask(Row(5, ("road", "1"), ("house", "2"), ("Park", "1")), 1, 0, 0);
+        File.Delete(ProfilePath);
+        task.Check("Fire", "801", 1);
+        Assert.Equal(1, task.star);
+        Assert.True(File.Exists(ProfilePath));
+    }
+}
