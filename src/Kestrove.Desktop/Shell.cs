@@ -102,6 +102,8 @@ internal sealed class Shell : IScriptHost, IDisposable
             LogToFile = true,
         });
 
+        // From here on the data folder is known: a crash is written to its crash log.
+        Kestrove.Game.CrashReport.Install();
         if (!_options.Headless && !OpenWindow()) return ExitUsage;
         Console.CancelKeyPress += OnCancel;
         if (commands != null) _script = new ScriptRunner(commands);

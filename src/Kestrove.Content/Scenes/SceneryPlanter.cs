@@ -53,6 +53,7 @@ internal sealed class SceneryPlanter
         {
             Place(container, "Windmill", "Scenery/Windmill", new Vector3(200, 0, 92), 2.2f, 2.2f);
             Place(container, "Windmill2", "Scenery/Windmill", new Vector3(100, 0, 104), 2.0f, 2.0f);
+            foreach (var mill in new[] { "Windmill", "Windmill2" }) container.Find(mill + "/Sails")?.AddComponent<WindmillAnimation>();
         }
     }
 

@@ -4,10 +4,9 @@ using Kestrove.Engine;
 namespace Kestrove.Desktop.Scripting;
 
 /// <summary>
-/// Turns a script's <c>@node X Z</c> into the world point over the middle of that grid cell. The city knows
-/// where its grid lies; the shell does not reference the game, so the game (or content) hands its resolver
-/// over as a resource under <see cref="ResourcePath"/> (a <c>Func&lt;int, int, Vector3?&gt;</c>), or a host
-/// sets <see cref="NodeCenterResolver"/> directly. Without either, the demo scene's grid is used.
+/// Turns a script's <c>@node X Z</c> into the world point over the middle of that grid cell: the 2 by 2 cell
+/// whose corner is node (X, Z) of the running city, or the demo scene's cell when no city is loaded. A host may
+/// set <see cref="NodeCenterResolver"/>, or register one as a resource under <see cref="ResourcePath"/>.
 /// </summary>
 public static class ScriptTargets
 {
@@ -20,7 +19,17 @@ public static class ScriptTargets
     /// <summary>The world point over the middle of cell (x, z), or nothing when there is no such cell.</summary>
     public static Vector3? NodeCenter(int x, int z)
     {
-        var resolver = NodeCenterResolver ?? Resources.Load<Func<int, int, Vector3?>>(ResourcePath) ?? DemoScene.NodeCenter;
+        var resolver = NodeCenterResolver ?? Resources.Load<Func<int, int, Vector3?>>(ResourcePath) ?? CityOrDemo;
         return resolver(x, z);
+    }
+
+    private static Vector3? CityOrDemo(int x, int z)
+    {
+        if (Kestrove.Game.GameMapManager.Instance is { IsDestroyed: false })
+        {
+            if (x < 0 || z < 0 || x >= Kestrove.Game.GameMapManager.Width || z >= Kestrove.Game.GameMapManager.Height) return null;
+            return new Kestrove.Game.MapNode(x, z).GetCenterPos();
+        }
+        return DemoScene.NodeCenter(x, z);
     }
 }

@@ -107,9 +107,13 @@ public class GameCarController : Behaviour
     {
         IsRun = false;
         ClearModel();
-        var name = UsableCars[Dice.Range(0, UsableCars.Count)];
-        var model = Utils.CreateInstance("Car/" + name, modelContainer, true);
-        if (model != null) model.Transform.LocalPosition = Vector3.Zero;
+        if (UsableCars.Count > 0)
+        {
+            var name = UsableCars[Dice.Range(0, UsableCars.Count)];
+            var model = Utils.CreateInstance("Car/" + name, modelContainer, true);
+            if (model != null) model.Transform.LocalPosition = Vector3.Zero;
+        }
+        else Log.Warning("no car models to choose from; car \"" + SceneObject.Name + "\" drives unseen");
 
         var points = WayPoints;
         if (points.Count == 0)
