@@ -64,9 +64,20 @@ internal sealed class Shell : IScriptHost, IDisposable
         List<ScriptCommand>? commands = null;
         if (_options.Script != null)
         {
+            string text;
             try
             {
-                commands = ScriptParser.ParseFile(_options.Script);
+                text = File.ReadAllText(_options.Script);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                // A script that is not there is a fault of the command line, not of a line in it.
+                Console.Error.WriteLine($"Kestrove: cannot read the script '{_options.Script}': {e.Message}");
+                return ExitUsage;
+            }
+            try
+            {
+                commands = ScriptParser.Parse(text);
             }
             catch (ScriptException e)
             {

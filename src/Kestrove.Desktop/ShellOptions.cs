@@ -80,7 +80,6 @@ internal sealed class ShellOptions
             switch (name)
             {
                 case "--help":
-                case "-h":
                     o.Help = true;
                     break;
                 case "--headless":

@@ -46,10 +46,26 @@ public class OptionsTests
     [InlineData("--size=12x720", "--size needs")]
     [InlineData("--screenshot", "--screenshot needs")]
     [InlineData("-x", "unknown option '-x'")]
+    [InlineData("-h", "unknown option '-h'")]
     public void Bad_arguments_are_refused_with_a_reason(string arg, string reason)
     {
         Assert.Null(ShellOptions.Parse(new[] { arg }, out var error));
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void The_usage_names_every_option_and_script_command_and_keeps_the_test_scene_option_to_itself()
+    {
+        foreach (var item in new[]
+        {
+            "--data-dir DIR", "--seed N", "--fixed-dt SECONDS", "--size WxH", "--frames N", "--screenshot FILE",
+            "--script FILE", "--headless", "--help",
+            "press X Y", "move X Y", "release", "wait FRAMES", "waitsec SECONDS", "screenshot FILE", "key NAME", "quit",
+            "@node X Z", "@ui PATH", "# starts a comment",
+        })
+            Assert.Contains(item, ShellOptions.Usage);
+        Assert.DoesNotContain("--scene", ShellOptions.Usage);
+        Assert.Equal("Kestrove/Scenes/Demo", ShellOptions.Parse(new[] { "--scene", "Kestrove/Scenes/Demo" }, out _)!.Scene);
     }
 
     [Fact]

@@ -77,6 +77,43 @@ public class ShellRunTests
         Assert.Contains(DemoScene.ClickLogLine, File.ReadAllText(Path.Combine(dataDir, "kestrove.log")));
     }
 
+    [DisplayFact]
+    public void F12_writes_a_screenshot_of_the_window_size_into_the_data_folder()
+    {
+        var dataDir = ShellProcess.NewDataDir();
+        var script = ShellProcess.WriteScript(dataDir, "wait 2\nkey F12\nwait 1\n");
+        var run = ShellProcess.Run(new[] { "--size", "640x360", "--script", script }, dataDir: dataDir);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var shot = Assert.Single(Directory.GetFiles(dataDir, "screenshot-*.png"));
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((640, 360), (image.Width, image.Height));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        var run = ShellProcess.Run(new[] { "--help" }, removeDisplay: true);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Usage: Kestrove", run.Stdout);
+    }
+
+    [Fact]
+    public void A_script_that_cannot_be_read_is_a_bad_command_line()
+    {
+        var dataDir = ShellProcess.NewDataDir();
+        var run = ShellProcess.Run(new[] { "--headless", "--script", Path.Combine(dataDir, "missing.txt") }, removeDisplay: true, dataDir: dataDir);
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("cannot read the script", run.Stderr);
+        Assert.Contains("missing.txt", run.Stderr);
+    }
+
     [Fact]
     public void Headless_runs_with_no_display_at_all()
     {

@@ -151,3 +151,225 @@ public class AnimationTests : EngineTest
         Assert.Same(off, World.Registry.SunLight);
     }
 }
+
+public class AnimatorTests : EngineTest
+{
+    private readonly SceneObject _car;
+    private readonly Animator _animator;
+
+    // Quarter-second frames add up exactly, so clip ends fall on whole frames.
+    public AnimatorTests() : base(0.25f)
+    {
+        _car = new SceneObject("Car");
+        new SceneObject("Body").SetParent(_car);
+        _animator = _car.AddComponent<Animator>();
+    }
+
+    private float BodyX => _car.Find("Body")!.Transform.LocalPosition.X;
+
+    /// <summary>A one-second clip that moves the body from x = 0 to x = 4.</summary>
+    private static AnimationClip Drive(WrapMode wrap = WrapMode.Once) =>
+        new("drive", 1f, wrap, new AnimationTrack("Body", AnimatedProperty.LocalPosition,
+            (0f, AnimationClip.V(Vector3.Zero)), (1f, AnimationClip.V(new Vector3(4, 0, 0)))));
+
+    private static AnimatorCondition N(AnimatorConditionMode mode, int value) => new("n", mode, value);
+
+    [Fact]
+    public void The_first_state_added_is_entered_on_the_first_frame_and_plays_its_clip()
+    {
+        _animator.AddState("drive", Drive());
+        _animator.AddState("idle");
+        Assert.Null(_animator.CurrentState);
+        Host.Step();
+        Assert.True(_animator.IsInState("drive"));
+        Assert.Equal(0.25f, _animator.StateTime);
+        Assert.Equal(1f, BodyX, 3);
+        Host.Step(5);
+        Assert.Equal(4f, BodyX, 3); // held at its end
+
+        Assert.False(_animator.Play("nowhere"));
+        Assert.True(_animator.IsInState("drive"));
+        Assert.True(_animator.Play("drive"));
+        Assert.Equal(0f, _animator.StateTime);
+        Assert.Equal(0f, BodyX, 3);
+        Assert.Equal(2, _animator.EnterCount);
+    }
+
+    [Fact]
+    public void A_default_state_set_by_hand_wins_over_the_first_one_added()
+    {
+        _animator.AddState("drive", Drive());
+        _animator.AddState("idle");
+        _animator.DefaultState = "idle";
+        Host.Step();
+        Assert.True(_animator.IsInState("idle"));
+        Assert.Equal(0f, BodyX);
+    }
+
+    [Theory]
+    [InlineData(WrapMode.Once, 4f)]     // 1.25 s into a 1 s clip: held at the end
+    [InlineData(WrapMode.Loop, 1f)]     // started over: 0.25 s in
+    [InlineData(WrapMode.PingPong, 3f)] // on the way back: 0.75 s in
+    public void A_state_plays_its_clip_as_the_clip_wraps(WrapMode wrap, float x)
+    {
+        _animator.AddState("drive", Drive(wrap));
+        Host.Step(5);
+        Assert.Equal(x, BodyX, 3);
+    }
+
+    [Fact]
+    public void A_trigger_stays_set_until_a_transition_uses_it_or_it_is_reset()
+    {
+        _animator.AddState("idle");
+        _animator.AddState("drive", Drive());
+        _animator.AddTransition("idle", "drive", "go");
+        _animator.AddExitTransition("drive", "idle");
+        _animator.SetTrigger("go");
+        _animator.ResetTrigger("go");
+        Host.Step(2);
+        Assert.True(_animator.IsInState("idle"));
+
+        _animator.SetTrigger("go");
+        Host.Step();
+        Assert.True(_animator.IsInState("drive"));
+        Assert.False(_animator.IsTriggerSet("go"));
+
+        // Set while driving, where nothing uses it: it waits for the way back to idle.
+        _animator.SetTrigger("go");
+        Host.Step(3);
+        Assert.True(_animator.IsInState("drive")); // 1 s played, not yet past the end
+        Host.Step();
+        Assert.True(_animator.IsInState("idle"));
+        Assert.True(_animator.IsTriggerSet("go"));
+        Host.Step();
+        Assert.True(_animator.IsInState("drive"));
+        Assert.False(_animator.IsTriggerSet("go"));
+    }
+
+    [Theory]
+    [InlineData(WrapMode.Once)]
+    [InlineData(WrapMode.Loop)]
+    public void An_exit_transition_waits_until_the_clip_has_played_to_its_end_once(WrapMode wrap)
+    {
+        _animator.AddState("drive", Drive(wrap));
+        _animator.AddState("idle");
+        _animator.AddExitTransition("drive", "idle");
+        Host.Step(4);
+        Assert.True(_animator.IsInState("drive"));
+        Assert.Equal(1f, _animator.StateTime);
+        Host.Step();
+        Assert.True(_animator.IsInState("idle"));
+    }
+
+    [Fact]
+    public void Any_state_comes_first_then_the_current_state_in_the_order_added_one_transition_a_frame()
+    {
+        foreach (var s in new[] { "a", "b", "c", "d" }) _animator.AddState(s);
+        var one = N(AnimatorConditionMode.Equals, 1);
+        _animator.AddTransition("a", "b", null, one);
+        _animator.AddTransition("a", "c", null, one);
+        _animator.AddTransition("b", "c", null, one);
+        _animator.AddTransition(Animator.AnyState, "d", "u");
+        Host.Step();
+        _animator.SetInteger("n", 1);
+        _animator.SetTrigger("u");
+        Host.Step();
+        Assert.True(_animator.IsInState("d"));
+        Host.Step();
+        Assert.True(_animator.IsInState("d"));
+
+        _animator.Play("a");
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            Host.Step();
+            seen.Add(_animator.CurrentState!);
+        }
+        Assert.Equal(new[] { "b", "c", "c" }, seen);
+    }
+
+    [Theory]
+    [InlineData(AnimatorConditionMode.Equals, 2, 2, true)]
+    [InlineData(AnimatorConditionMode.Equals, 2, 3, false)]
+    [InlineData(AnimatorConditionMode.NotEqual, 2, 3, true)]
+    [InlineData(AnimatorConditionMode.NotEqual, 2, 2, false)]
+    [InlineData(AnimatorConditionMode.Greater, 2, 3, true)]
+    [InlineData(AnimatorConditionMode.Greater, 2, 2, false)]
+    [InlineData(AnimatorConditionMode.Less, 2, 1, true)]
+    [InlineData(AnimatorConditionMode.Less, 2, 2, false)]
+    [InlineData(AnimatorConditionMode.Less, 1, null, true)]    // a parameter never set reads 0
+    [InlineData(AnimatorConditionMode.Equals, 1, null, false)]
+    public void An_integer_condition_compares_the_parameter_with_its_value(AnimatorConditionMode mode, int value, int? actual, bool taken)
+    {
+        _animator.AddState("parked");
+        _animator.AddState("moving");
+        _animator.AddTransition("parked", "moving", null, N(mode, value));
+        if (actual is int a) _animator.SetInteger("n", a);
+        Host.Step(2);
+        Assert.Equal(taken, _animator.IsInState("moving"));
+    }
+
+    [Fact]
+    public void A_trigger_waits_until_every_condition_holds()
+    {
+        _animator.AddState("parked");
+        _animator.AddState("moving");
+        _animator.AddTransition("parked", "moving", "go",
+            new AnimatorCondition("fuel", AnimatorConditionMode.Greater, 0), new AnimatorCondition("gear", AnimatorConditionMode.Equals, 1));
+        _animator.SetTrigger("go");
+        _animator.SetInteger("fuel", 5);
+        Host.Step(2);
+        Assert.True(_animator.IsInState("parked"));
+        Assert.True(_animator.IsTriggerSet("go"));
+        _animator.SetInteger("gear", 1);
+        Host.Step();
+        Assert.True(_animator.IsInState("moving"));
+        Assert.False(_animator.IsTriggerSet("go"));
+    }
+
+    [Fact]
+    public void Conditions_alone_never_restart_the_current_state_but_a_trigger_does()
+    {
+        _animator.AddState("drive", Drive(WrapMode.Loop));
+        _animator.AddState("idle");
+        _animator.AddTransition(Animator.AnyState, "drive", null, N(AnimatorConditionMode.Equals, 0));
+        _animator.AddTransition(Animator.AnyState, "idle", null, N(AnimatorConditionMode.Equals, 1));
+        _animator.AddTransition(Animator.AnyState, "drive", "again");
+        Host.Step(3);
+        Assert.True(_animator.IsInState("drive"));
+        Assert.Equal(3f, BodyX, 3);
+        Assert.Equal(1, _animator.EnterCount);
+
+        _animator.SetInteger("n", 1);
+        Host.Step();
+        Assert.True(_animator.IsInState("idle"));
+        _animator.SetInteger("n", 0);
+        Host.Step();
+        Assert.True(_animator.IsInState("drive"));
+        Assert.Equal(3, _animator.EnterCount);
+
+        _animator.SetTrigger("again");
+        Host.Step();
+        Assert.Equal(4, _animator.EnterCount);
+        Assert.Equal(0.25f, _animator.StateTime);
+        Host.Step();
+        Assert.Equal(4, _animator.EnterCount);
+        Assert.Equal(0.5f, _animator.StateTime);
+    }
+
+    [Fact]
+    public void Transitions_that_wait_for_nothing_or_lead_nowhere_are_never_taken()
+    {
+        _animator.AddState("a");
+        _animator.AddState("b");
+        _animator.AddTransition("a", "b");
+        _animator.AddTransition("a", "nowhere", "go");
+        _animator.AddTransition("a", "b", "later");
+        Host.Step(2);
+        Assert.True(_animator.IsInState("a"));
+        _animator.SetTrigger("go");
+        _animator.SetTrigger("later");
+        Host.Step();
+        Assert.True(_animator.IsInState("b"));
+    }
+}

@@ -191,6 +191,16 @@ public class SceneGraphTests : EngineTest
         Assert.Null(Resources.Load<Mesh>("Tests/SomeMaterial"));
         Assert.Null(Resources.Instantiate("Tests/SomeMaterial"));
         Assert.NotNull(Resources.Load<Material>("Tests/SomeMaterial"));
+        Assert.Equal("m", Resources.Material("Tests/SomeMaterial")!.Name);
+
+        var atlas = new SpriteAtlas("Tests/icon");
+        atlas.Add(new Sprite("coin", new Vector2(32, 32), Array.Empty<SpriteShape>()));
+        Resources.Register(atlas.Name, atlas);
+        Assert.Same(atlas, Resources.Atlas("Tests/icon"));
+        Assert.Equal("coin", atlas.GetSprite("coin")!.Name);
+        Assert.Null(atlas.GetSprite("gem"));
+        Assert.Null(Resources.Atlas("Tests/title"));
+        Assert.Null(Resources.Atlas("Tests/SomeMaterial"));
     }
 
     // ---------------------------------------------------------------- scenes

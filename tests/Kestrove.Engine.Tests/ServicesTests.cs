@@ -180,6 +180,22 @@ public class StorageTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData("big", 9f, 9)]          // beyond any float: the fallback, not an infinity
+    [InlineData("word", 9f, 9)]
+    [InlineData("half", 2.5f, 9)]       // no whole number
+    [InlineData("three", 3f, 3)]
+    [InlineData("huge", 4e9f, 9)]       // beyond an int
+    public void A_value_of_the_wrong_kind_or_out_of_range_reads_as_the_fallback(string key, float asFloat, int asInt)
+    {
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), """{"big":1e400,"word":"x","half":2.5,"three":3,"huge":4e9}""");
+        Paths.DataDirectoryOverride = Path.Combine(DataDir, "elsewhere"); // forget what was read before
+        Assert.False(Preferences.HasKey(key));
+        Paths.DataDirectoryOverride = DataDir;
+        Assert.Equal(asFloat, Preferences.GetFloat(key, 9f));
+        Assert.Equal(asInt, Preferences.GetInt(key, 9));
+    }
+
     [Fact]
     public void Atomic_write_replaces_the_file_and_keeps_the_old_one_as_backup()
     {

@@ -342,6 +342,28 @@ public class UIEventSystemTests : UITest
         Assert.Equal(4, updates);
     }
 
+    private sealed class BrokenGraphic : Graphic
+    {
+        public override bool Raycast(Vector2 canvasPoint) => throw new InvalidOperationException("hit test broke");
+    }
+
+    [Fact]
+    public void A_graphic_whose_hit_test_throws_is_logged_and_the_frame_goes_on()
+    {
+        var button = ButtonAt("Ok", 0, 0);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        UI.CreateRect("Broken", Canvas.SceneObject).AddComponent<BrokenGraphic>(); // drawn over the button
+        int updates = 0;
+        new SceneObject("Counter").AddComponent<FrameHook>().Action = () => updates++;
+        Log.ClearRecent();
+        Host.Step();
+        Host.Tap(Screen(button));
+        Assert.Equal(3, updates);
+        Assert.Equal(1, clicks);
+        Assert.Single(Log.Recent, e => e.Message.Contains("hit test broke") && e.Severity == LogSeverity.Error);
+    }
+
     [Fact]
     public void A_handler_that_destroys_its_own_card_mid_drag_does_not_break_the_release()
     {

@@ -109,6 +109,37 @@ public class BalanceTableTests : CityTest
         Assert.All(_d.AllConvertData, r => Assert.True(r.gold > 0 && r.bank > 0));
     }
 
+    public static TheoryData<string, Type> Tables => new()
+    {
+        { PublicConst.STR_HOUSEDATA, typeof(houseConfig) }, { PublicConst.STR_ITEMDATA, typeof(itemConfig) },
+        { PublicConst.STR_SIGNINDATA, typeof(signinConfig) }, { PublicConst.STR_CONVERTDATA, typeof(convertConfig) },
+        { PublicConst.STR_PLAYEXP, typeof(playexpConfig) }, { PublicConst.STR_CITYDAILY, typeof(citydailyConfig) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void Every_header_cell_of_a_shipped_table_is_the_key_of_a_field_and_every_field_has_its_column(string table, Type rowType)
+    {
+        var text = ResourceManager.Instance.loadTextAssetSync(PublicConst.STR_FOLDER_ENTITY + table + ".txt")!;
+        var lines = ResourceManager.SplitLines(text);
+        var header = lines[2].Split('|');
+        var keys = rowType.GetFields()
+            .Select(f => f.GetCustomAttributes(typeof(TemplatePropertyAttribute), false).Cast<TemplatePropertyAttribute>().SingleOrDefault()?.strKey)
+            .Where(k => k != null && k != "id") // the inherited row id, which nothing reads
+            .ToList();
+        Assert.Equal(keys.Order(StringComparer.Ordinal), header.Order(StringComparer.Ordinal));
+        Assert.All(lines.Skip(3), line => Assert.Equal(header.Length, line.Split('|').Length));
+    }
+
+    [Fact]
+    public void The_gold_store_pays_more_per_greenback_for_bigger_offers_without_dwarfing_the_start_gold()
+    {
+        var rates = _d.AllConvertData.Select(r => (double)r.gold / r.bank).ToList();
+        Assert.Equal(rates.Order(), rates);
+        // The greenback a new city starts with, all at the best rate, must not make gold meaningless.
+        Assert.InRange(5000 * rates[^1], 50000, 3 * 50000);
+    }
+
     private static readonly Dictionary<string, int> BuildingConditions = new()
     {
         ["house"] = 1, ["Store"] = 2, ["Factory"] = 3, ["WaterFactory"] = 4, ["ElectricFactory"] = 5, ["Park"] = 6, ["Government"] = 7, ["Fire"] = 8,

@@ -64,12 +64,18 @@ public class CityTaskTests : CityTest
         Assert.Equal((4, 0, 1, 1, 1, 0), (stored.Id, stored.stateData, stored.starData, stored.nowAmount1, stored.nowAmount2, stored.nowAmount3));
     }
 
-    [Fact]
-    public void Loading_recounts_stars_from_progress_and_keeps_the_saved_state()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Loading_recounts_stars_from_progress_and_keeps_the_saved_state_in_the_profile(int state)
     {
-        var task = StartTask(Row(2, ("house", "5"), ("Store", "3"), ("Factory", "2")), 5, 0, 2, state: 1);
+        var task = StartTask(Row(2, ("house", "5"), ("Store", "3"), ("Factory", "2")), 5, 0, 2, state: state);
         Assert.Equal(2, task.star);
-        Assert.Equal(1, task.state);
+        Assert.Equal(state, task.state);
+
+        GameDataManager.Instance.SaveProfileSync(); // any later save, say a building placed
+        Assert.Equal((state, 2), (ReadProfileFile().taskData.stateData, ReadProfileFile().taskData.starData));
     }
 
     [Fact]

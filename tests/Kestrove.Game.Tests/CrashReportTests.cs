@@ -41,7 +41,8 @@ public class CrashReportTests : CityTest
         try
         {
             StartCity();
-            var sdk = new SceneObject("SDKInitManager").AddComponent<SDKInitManager>();
+            var sdk = SDKInitManager.Instance!;
+            Assert.Equal("SDKInitManager", sdk.SceneObject.Name); // the city scene starts it
             Assert.True(sdk.SceneObject.SurvivesSceneLoad);
             Assert.Equal(secret, SDKInitManager.Setting(SDKInitManager.CrashAppIdSetting));
             Assert.DoesNotContain(Log.Recent, e => e.Message.Contains(secret, StringComparison.Ordinal));

@@ -114,6 +114,33 @@ public class GameItemManagerTests : ItemCityTest
         Assert.Equal(2, Host.Runtime.FindAll<GameItem>().Count); // the half-built ones are gone
     }
 
+    public static TheoryData<string, Vector3> StoredScales => new()
+    {
+        { "kept", new Vector3(1, 1, 1) },
+        { "missing", Vector3.Zero }, // a record written without it
+        { "flat", new Vector3(1, 0, 1) },
+        { "broken", new Vector3(float.NaN, 1, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredScales))]
+    public void A_record_without_a_usable_scale_keeps_its_model_at_its_own_size(string why, Vector3 scale)
+    {
+        var house = Record(100001, GameItemType.Building, 3, 10, 10);
+        house.ModelScale = scale;
+        var road = Record(100002, GameItemType.Road, 0, 12, 10, GameRoadType.StraightHorizontal);
+        road.ModelScale = scale;
+        StartWith(house, road);
+
+        foreach (var id in new[] { 100001, 100002 })
+        {
+            var item = Items.items[id];
+            Assert.True(Vector3.One == item.GetModel().Transform.LocalScale, why);
+            Assert.Equal(new Vector3(2, item.modelSize.Y, 2), item.modelSize);
+            Assert.Same(item, Map.GetNode(item.StartNode.x + 1, item.StartNode.z + 1).Item);
+        }
+    }
+
     [Fact]
     public void Production_times_are_restored_from_when_they_were_written()
     {
@@ -206,6 +233,22 @@ public class GameItemManagerTests : ItemCityTest
         Assert.True(SceneObject.Exists(house.SceneObject)); // gone at the end of the frame
         Host.Step();
         Assert.False(SceneObject.Exists(house.SceneObject));
+    }
+
+    [Fact]
+    public void Removing_the_same_building_twice_gives_its_sums_back_once()
+    {
+        var house = Build(3, 10, 10); // population 5
+        var p = City;
+        p.Peoples = 20;
+        Items.RemoveItem(house);
+        Assert.Equal(15, p.Peoples);
+        TakeNotes();
+
+        Items.RemoveItem(house);
+        Assert.Equal(15, p.Peoples);
+        Assert.Empty(TakeNotes());
+        Assert.DoesNotContain(p.Buildings, b => b.Id == house.Id);
     }
 
     [Fact]

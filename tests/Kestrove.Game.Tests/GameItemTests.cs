@@ -577,6 +577,23 @@ public class GameItemTests : ItemCityTest
         Assert.Equal(0, house.particleContainer.ChildCount);
     }
 
+    [Theory]
+    [InlineData(false, 0f)]  // the upgrade card passes no angle: the facing chosen when placed is not kept
+    [InlineData(true, 90f)]
+    public void An_upgrade_turns_the_new_model_as_its_record_says_or_as_its_resource_stands(bool withAngle, float expected)
+    {
+        Road(10, 12);
+        var house = NewHouse(30, 30);
+        Drag(house, 10, 10);
+        house.UI.ClickConfirm();
+        Assert.Equal(180, house.modelAngle.Y); // it faces the road in front
+
+        house.UpgradeModel(withAngle ? new GameItemModel("", new Vector3(0, 90, 0)) : default, 4);
+        Host.Step();
+        Assert.Equal(expected, house.GetModel().Transform.LocalEulerAngles.Y);
+        Assert.Equal(expected, house.modelAngle.Y);
+    }
+
     [Fact]
     public void Upgrading_to_a_row_that_does_not_exist_does_nothing()
     {

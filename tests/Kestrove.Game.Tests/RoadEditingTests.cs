@@ -183,6 +183,24 @@ public class RoadEditingTests : CityTest
         Assert.Equal(new MapNode(next, 10).GetCenterPos(), Roads.endFlag!.Transform.Position);
     }
 
+    [Theory]
+    // The press is measured by the node it snaps to; only drawing pulls a node past the far edge back to 48.
+    [InlineData(48, true)]
+    [InlineData(50, false)]
+    public void A_press_on_the_far_edge_continues_a_pending_stroke_only_on_the_node_of_its_end(int pressX, bool kept)
+    {
+        _w.Press(44, 10);
+        _w.DragTo(46, 10);
+        _w.DragTo(48, 10);
+        var stroke = Roads.editRoads.ToList();
+
+        Roads.OnRoadDragStart(RoadWorld.At(pressX, 10));
+        _w.Host.Step();
+
+        Assert.Equal(kept ? stroke : new List<GameItem>(), Roads.editRoads);
+        Assert.All(stroke, p => Assert.Equal(!kept, p.SceneObject.IsDestroyed));
+    }
+
     [Fact]
     public void A_press_elsewhere_throws_a_pending_stroke_away()
     {
@@ -223,6 +241,133 @@ public class RoadEditingTests : CityTest
 
         Roads.editRoads.Clear();
         Roads.HideConfirmUI(); // nothing to hide: no failure
+    }
+
+    // ---------------------------------------------------------------- with the finger, through the input
+
+    /// <summary>Brings cell (10, 14) under the middle of the screen, so the cells around it can be touched, and sets the mode.</summary>
+    private EventManager FingerOver(CityMode mode)
+    {
+        var events = EventManager.Instance!;
+        var offset = RoadWorld.Point(10, 14) - Utils.TryGetRaycastHitGround(new Vector2(640, 360));
+        events.Transform.Position += new Vector3(offset.X, 0, offset.Z);
+        events.SetCityMode(mode);
+        _w.Host.Step();
+        return events;
+    }
+
+    /// <summary>The screen point over the ground point that snaps to node (x, z); a finger can only touch the screen.</summary>
+    private Vector2 Finger(int x, int z) => OnScreen(RoadWorld.Point(x, z));
+
+    private Vector2 OnScreen(Vector3 world)
+    {
+        var p = _w.Host.ScreenPointOf(world);
+        Assert.True(p.X is > 0 and < 1280 && p.Y is > 0 and < 720, $"{world} is off the screen at {p}");
+        return p;
+    }
+
+    private static (int x, int z)[] ParseCells(string cells) =>
+        cells.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(c => c.Split(',')).Select(c => (int.Parse(c[0]), int.Parse(c[1]))).ToArray();
+
+    /// <summary>Presses on the first cell, holds the finger one frame on each of the others and lifts it on the last.</summary>
+    private void FingerStroke(string frames)
+    {
+        var cells = ParseCells(frames);
+        _w.Host.Press(Finger(cells[0].x, cells[0].z));
+        _w.Host.Step();
+        foreach (var (x, z) in cells.Skip(1))
+        {
+            _w.Host.Move(Finger(x, z));
+            _w.Host.Step();
+        }
+        _w.Host.Release();
+        _w.Host.Step();
+    }
+
+    public static TheoryData<string, string, string, string> FingerStrokes => new()
+    {
+        // what, buildings, the finger frame by frame (the press first), the pieces left pending
+        { "a diagonal step", "", "10,10 10,10 12,12", "10,10 12,10 12,12" },
+        { "back onto the second piece", "", "10,10 10,10 10,12 10,14 10,16 10,12", "10,10 10,12" },
+        { "from a building", "10,10", "10,10 10,10 12,10 14,10", "12,10 14,10" },
+        // the press frame only starts the stroke; the first held frame lays the first piece
+        { "a tap", "", "10,10", "" },
+        { "a press held on one cell", "", "10,10 10,10 10,10", "10,10" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FingerStrokes))]
+    public void A_stroke_drawn_with_the_finger_lays_its_pieces_through_the_input(string what, string buildings, string frames, string pieces)
+    {
+        foreach (var (x, z) in ParseCells(buildings)) _w.PlaceBlock(x, z);
+        FingerOver(CityMode.ROAD_ADD);
+
+        FingerStroke(frames);
+
+        var expected = ParseCells(pieces);
+        Assert.True(expected.SequenceEqual(Cells(Roads.editRoads)), what + ": " + string.Join(" ", Cells(Roads.editRoads)));
+        Assert.Equal(expected.Length > 1, Roads.InWatching);
+        Assert.Equal(expected.Length > 1, Roads.editRoads.Count > 0 && Roads.editRoads[^1].UI.ConfirmVisible);
+    }
+
+    [Fact]
+    public void A_one_frame_jump_drawn_with_the_finger_gives_end_straight_straight_straight_end_and_confirming_builds_it()
+    {
+        var events = FingerOver(CityMode.ROAD_ADD);
+        var rig = events.Transform.Position;
+
+        FingerStroke("10,10 10,10 10,18");
+        _w.Host.Step();
+
+        var cells = new[] { (10, 10), (10, 12), (10, 14), (10, 16), (10, 18) };
+        Assert.Equal(cells, Cells(Roads.editRoads));
+        var end = GameRoadManager.EndModel;
+        var straight = GameRoadManager.StraightModel;
+        var shapes = new[]
+        {
+            RoadWorld.Expected(GameRoadType.StraightVerticalEnd, 0, end),
+            RoadWorld.Expected(GameRoadType.StraightVertical, 0, straight),
+            RoadWorld.Expected(GameRoadType.StraightVertical, 0, straight),
+            RoadWorld.Expected(GameRoadType.StraightVertical, 0, straight),
+            RoadWorld.Expected(GameRoadType.StraightVerticalEnd, 180, end),
+        };
+        Assert.Equal(shapes, Roads.editRoads.Select(RoadWorld.Look));
+        Assert.True(Roads.InWatching);
+        Assert.Equal(rig, events.Transform.Position); // drawing never pans
+
+        _w.Confirm();
+
+        Assert.Equal(shapes, cells.Select(c => RoadWorld.Look(_w.RoadAt(c.Item1, c.Item2)!)));
+        Assert.Equal(5, RoadWorld.Records.Count(b => b.Type == GameItemType.Road));
+        Assert.False(Roads.InWatching);
+    }
+
+    [Fact]
+    public void A_tap_on_a_road_in_removal_mode_selects_its_run_and_confirming_reshapes_the_crossroad_beside_it()
+    {
+        _w.DrawAndConfirm((10, 8), (10, 10), (10, 12));
+        _w.DrawAndConfirm(Row(10, 8, 10, 12, 14, 16, 18, 20));
+        var crossing = _w.RoadAt(10, 10)!;
+        Assert.Equal(GameRoadType.Crossroad, crossing.Road.RoadType);
+        var run = Row(10, 12, 14, 16, 18, 20).Select(c => _w.RoadAt(c.x, c.z)!).ToList();
+        var events = FingerOver(CityMode.ROAD_REMOVE);
+
+        _w.Host.Tap(OnScreen(new MapNode(16, 10).GetCenterPos()));
+
+        Assert.Equal(run, Roads.editRoads);
+        Assert.All(run, r => Assert.True(r.SceneObject.Find("Box")!.GetChild(0).ActiveSelf));
+        Assert.True(run[^1].UI.ConfirmVisible);
+        Assert.False(events.isPanningScene);
+
+        run[^1].UI.ClickConfirm();
+        _w.Host.Step(2);
+
+        Assert.All(run, r => Assert.True(r.SceneObject.IsDestroyed));
+        Assert.All(Row(10, 12, 14, 16, 18, 20), c => Assert.Null(_w.RoadAt(c.x, c.z)));
+        Assert.Equal(RoadWorld.Expected(GameRoadType.Divergence, 180, GameRoadManager.DivergenceModel), RoadWorld.Look(crossing));
+        Assert.Equal(GameRoadType.Divergence, RoadWorld.RecordOf(crossing.Id)!.RoadType);
+        Assert.Empty(Roads.editRoads);
     }
 
     // ---------------------------------------------------------------- confirm
@@ -415,6 +560,30 @@ public class RoadEditingTests : CityTest
         Assert.False(road.SceneObject.IsDestroyed);
         Assert.Same(road, _w.RoadAt(12, 10));
         Assert.NotNull(RoadWorld.RecordOf(road.Id));
+    }
+
+    [Theory]
+    // a bend at (12, 10) open toward +z and +x; the run (14, 10)..(16, 10) on its right
+    [InlineData(14, GameRoadType.StraightHorizontal, 12, GameRoadType.StraightVerticalEnd)]
+    [InlineData(12, GameRoadType.Corner, 14, GameRoadType.StraightHorizontalEnd)]
+    public void A_removal_confirmed_twice_removes_the_roads_once_and_fails_nowhere(int tappedX, GameRoadType tapped, int reshapedX, GameRoadType reshaped)
+    {
+        _w.DrawAndConfirm((12, 14), (12, 12), (12, 10), (14, 10), (16, 10));
+        var road = _w.RoadAt(tappedX, 10)!;
+        Assert.Equal(tapped, road.Road.RoadType);
+        Roads.OnRoadTouch(new TouchEvent { item = road });
+        var selection = Roads.editRoads.ToList();
+        Log.ClearRecent();
+
+        Roads.OnRemoveRoadConfirm(tapped);
+        Roads.OnRemoveRoadConfirm(tapped);
+        _w.Host.Step(2);
+
+        Assert.DoesNotContain(Log.Recent, e => e.Severity >= LogSeverity.Error);
+        Assert.All(selection, r => Assert.True(r.SceneObject.IsDestroyed));
+        Assert.Empty(Roads.editRoads);
+        Assert.Equal(reshaped, _w.RoadAt(reshapedX, 10)!.Road.RoadType);
+        Assert.Equal(reshaped, RoadWorld.RecordOf(_w.RoadAt(reshapedX, 10)!.Id)!.RoadType);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ internal sealed class RoadWorld
 
     public static TouchEvent At(int x, int z) => new() { point = Point(x, z) };
 
-    /// <summary>A press: the drag start, and the press frame is also a drag step.</summary>
+    /// <summary>A press and the first held frame on the same spot: the drag start, then the first drag step.</summary>
     public void Press(int x, int z)
     {
         Roads.OnRoadDragStart(At(x, z));

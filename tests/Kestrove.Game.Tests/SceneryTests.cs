@@ -132,6 +132,26 @@ public class SceneryTests : CityTest
         Assert.Null(Entry(plant).item);
     }
 
+    [Fact]
+    public void Drawing_a_stroke_back_keeps_the_plant_hidden_under_the_redrawn_cell_and_shows_the_one_under_the_erased_cell()
+    {
+        var redrawn = Plant(GameStaticManger.PlantPath, 12.4f, 10.4f); // node (12, 10)
+        var erased = Plant(GameStaticManger.PlantPath, 14.4f, 10.4f);  // node (14, 10)
+        W.Press(10, 10);
+        W.DragTo(12, 10);
+        W.DragTo(14, 10);
+        Assert.False(erased.ActiveSelf);
+
+        W.DragTo(12, 10); // back onto the second piece: it and the third are erased, the second drawn anew
+        Host.Step();
+
+        Assert.Equal(2, W.Roads.editRoads.Count);
+        Assert.False(redrawn.ActiveSelf);
+        Assert.Same(W.Roads.editRoads[1], Entry(redrawn).item);
+        Assert.True(erased.ActiveSelf);
+        Assert.Null(Entry(erased).item);
+    }
+
     // ---------------------------------------------------------------- ambient effects
 
     [Fact]

@@ -159,6 +159,33 @@ public class StartupTests : CityTest
     }
 
     [Fact]
+    public void Leaving_the_city_leaves_no_manager_of_it_reachable_and_keeps_one_service_object()
+    {
+        const string other = "Tests/EmptyScene";
+        Kestrove.Engine.Scenes.Register(other, () => new List<SceneObject>());
+        StartCity();
+        var sdk = SDKInitManager.Instance!;
+        Assert.True(sdk.SceneObject.SurvivesSceneLoad);
+
+        World.LoadScene(other);
+        Host.Step();
+
+        Assert.Equal(new object?[] { null, null, null, null, null, null, null, null, null, null },
+            new object?[]
+            {
+                EventManager.Instance, ScenePanManager.Instance, GameMapManager.Instance, GameStaticManger.Instance, GameRoadManager.Instance,
+                GameItemManager.Instance, GameNotifyManager.Instance, GameWeatherManager.Instance, GameTrafficManager.Instance, UIManager.instance,
+            });
+        Assert.Same(sdk, SDKInitManager.Instance);
+
+        World.LoadScene(MainScene.Name);
+        Host.Step();
+        Assert.Same(sdk, SDKInitManager.Instance);
+        Assert.Single(World.Scene.Roots, r => r.Name == "SDKInitManager");
+        Assert.NotNull(EventManager.Instance);
+    }
+
+    [Fact]
     public void A_scene_without_the_UI_root_raises_canvas_not_exist()
     {
         const string name = "Tests/MainSceneWithoutCanvas";

@@ -6,7 +6,8 @@ using Kestrove.Game;
 namespace Kestrove.Content.Scenes;
 
 /// <summary>
-/// The city scene. Roots, in the order they come alive: "ScencManager" (the map, the containers, the
+/// The city scene. Roots, in the order they come alive: "SDKInitManager" (the local crash log; it survives
+/// scene loads, and the copy a reload brings removes itself), "ScencManager" (the map, the containers, the
 /// scenery and the outer road), "Light" (the three moods), "CameraRig" (the camera and
 /// <see cref="EventManager"/>, whose creation step brings up every manager), then "Canvas" (the screen UI
 /// with its event system and <see cref="UIManager"/>).
@@ -59,6 +60,8 @@ public static class MainScene
     public static IReadOnlyList<SceneObject> Build()
     {
         Global.EnsureLayers();
+        var services = new SceneObject("SDKInitManager");
+        services.AddComponent<SDKInitManager>();
         var city = BuildCity();
         var light = BuildLightRig();
         var (rig, camera) = BuildCameraRig();
@@ -66,7 +69,8 @@ public static class MainScene
         var eventManager = rig.AddComponent<EventManager>();
         eventManager.MainCamera = camera;
         eventManager.EventSystem = events;
-        return new[] { city, light, rig, canvas };
+        rig.AddComponent<EditKeys>(); // Esc and Enter answer the confirm bubble from the keyboard
+        return new[] { services, city, light, rig, canvas };
     }
 
     // ---------------------------------------------------------------- city

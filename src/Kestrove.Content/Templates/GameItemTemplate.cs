@@ -11,7 +11,6 @@ namespace Kestrove.Content.Templates;
 public static class GameItemTemplate
 {
     public const string Path = "Kestrove/Prefabs/GameItem";
-    public const string ColliderLayer = "BaseItemCollider";
 
     // See-through so the model inside stays readable; unlit so the colour reads the same from every side.
     private static readonly Material s_blue = BoxMaterial("EditBoxBlue", new Color(0.2f, 0.45f, 1f, 0.38f));
@@ -25,8 +24,7 @@ public static class GameItemTemplate
     public static SceneObject Build()
     {
         var root = new SceneObject("GameItem");
-        Global.EnsureLayers();
-        root.Layer = Layers.NameToLayer(ColliderLayer);
+        root.Layer = Global.LayerGameItem;
         root.AddComponent<GameItem>();
         var collider = root.AddComponent<BoxCollider>();
         collider.Size = GameItem.DefaultSize;

@@ -106,8 +106,7 @@ internal sealed class UIRenderer : IDisposable
 
     private Vector2 ToWindow(Canvas canvas, Vector2 canvasPoint)
     {
-        var s = canvas.CanvasToScreen(canvasPoint);
-        return new Vector2(s.X, _height - s.Y);
+        return GlSpace.ScreenToWindow(canvas.CanvasToScreen(canvasPoint), _height);
     }
 
     /// <summary>A canvas rectangle (y up) as a window rectangle (top-left corner, y down).</summary>

@@ -40,20 +40,6 @@ internal sealed class ScriptException : Exception
 /// </summary>
 internal static class ScriptParser
 {
-    public static List<ScriptCommand> ParseFile(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new ScriptException(0, $"cannot read '{path}': {e.Message}");
-        }
-        return Parse(text);
-    }
-
     public static List<ScriptCommand> Parse(string text)
     {
         var list = new List<ScriptCommand>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrove.Desktop.Rendering;
 using Kestrove.Engine;
 
 namespace Kestrove.Desktop.Scripting;
@@ -99,7 +100,7 @@ internal sealed class ScriptRunner
         switch (t.Kind)
         {
             case TargetKind.Pixels:
-                return new Vector2(t.X, host.WindowHeight - t.Y);
+                return GlSpace.WindowToScreen(new Vector2(t.X, t.Y), host.WindowHeight);
             case TargetKind.Node:
             {
                 int x = (int)t.X, z = (int)t.Y;

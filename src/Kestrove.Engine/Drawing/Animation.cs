@@ -56,6 +56,46 @@ public sealed class AnimationClip
 
     public static Vector4 V(Vector3 v) => new(v, 0);
     public static Vector4 V(Color c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>
+    /// A running time taken into the clip: a looping clip starts over, a ping-pong clip runs back from its
+    /// end, and a clip played once holds at its end.
+    /// </summary>
+    internal float WrapTime(float t)
+    {
+        switch (Wrap)
+        {
+            case WrapMode.Loop:
+                return t % Length;
+            case WrapMode.PingPong:
+                t %= Length * 2;
+                return t > Length ? Length * 2 - t : t;
+            default:
+                return Math.Min(t, Length);
+        }
+    }
+
+    /// <summary>Puts every track at time <paramref name="t"/> on the objects below <paramref name="root"/>; tracks whose object is missing are skipped.</summary>
+    internal void ApplyTo(SceneObject root, float t)
+    {
+        foreach (var track in Tracks)
+        {
+            var target = root.Find(track.Path);
+            if (target == null) continue;
+            var v = track.Evaluate(t);
+            switch (track.Property)
+            {
+                case AnimatedProperty.LocalPosition: target.Transform.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
+                case AnimatedProperty.LocalEulerAngles: target.Transform.LocalEulerAngles = new Vector3(v.X, v.Y, v.Z); break;
+                case AnimatedProperty.LocalScale: target.Transform.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
+                case AnimatedProperty.Color:
+                    var c = new Color(v.X, v.Y, v.Z, v.W);
+                    foreach (var comp in target.Components)
+                        if (comp is IColored colored) colored.Color = c;
+                    break;
+            }
+        }
+    }
 }
 
 /// <summary>Plays named clips on its object and the objects below it.</summary>
@@ -97,14 +137,14 @@ public sealed class Animation : Behaviour
         if (!_clips.TryGetValue(name, out var clip)) return false;
         _current = clip;
         _time = 0;
-        Apply(clip, 0);
+        clip.ApplyTo(SceneObject, 0);
         return true;
     }
 
     /// <summary>Stops playing and puts the clip back to its start.</summary>
     public void Stop()
     {
-        if (_current != null) Apply(_current, 0);
+        _current?.ApplyTo(SceneObject, 0);
         _current = null;
         _time = 0;
     }
@@ -112,7 +152,7 @@ public sealed class Animation : Behaviour
     /// <summary>Jumps the current clip to a time.</summary>
     public void Sample(string name, float time)
     {
-        if (_clips.TryGetValue(name, out var clip)) Apply(clip, time);
+        if (_clips.TryGetValue(name, out var clip)) clip.ApplyTo(SceneObject, time);
     }
 
     protected internal override void OnFirstFrame()
@@ -125,47 +165,13 @@ public sealed class Animation : Behaviour
         var clip = _current;
         if (clip == null) return;
         _time += Time.DeltaTime * Speed;
-        float t = _time;
-        switch (clip.Wrap)
+        if (clip.Wrap == WrapMode.Once && _time >= clip.Length)
         {
-            case WrapMode.Once:
-                if (t >= clip.Length)
-                {
-                    Apply(clip, clip.Length);
-                    _current = null;
-                    return;
-                }
-                break;
-            case WrapMode.Loop:
-                t %= clip.Length;
-                break;
-            case WrapMode.PingPong:
-                t %= clip.Length * 2;
-                if (t > clip.Length) t = clip.Length * 2 - t;
-                break;
+            clip.ApplyTo(SceneObject, clip.Length);
+            _current = null;
+            return;
         }
-        Apply(clip, t);
-    }
-
-    private void Apply(AnimationClip clip, float t)
-    {
-        foreach (var track in clip.Tracks)
-        {
-            var target = SceneObject.Find(track.Path);
-            if (target == null) continue;
-            var v = track.Evaluate(t);
-            switch (track.Property)
-            {
-                case AnimatedProperty.LocalPosition: target.Transform.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
-                case AnimatedProperty.LocalEulerAngles: target.Transform.LocalEulerAngles = new Vector3(v.X, v.Y, v.Z); break;
-                case AnimatedProperty.LocalScale: target.Transform.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
-                case AnimatedProperty.Color:
-                    var c = new Color(v.X, v.Y, v.Z, v.W);
-                    foreach (var comp in target.Components)
-                        if (comp is IColored colored) colored.Color = c;
-                    break;
-            }
-        }
+        clip.ApplyTo(SceneObject, clip.WrapTime(_time));
     }
 }
 

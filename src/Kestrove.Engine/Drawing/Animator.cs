@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kestrove.Engine;
 
 /// <summary>How an integer parameter is compared in a transition condition.</summary>
@@ -20,7 +18,8 @@ public readonly record struct AnimatorCondition(string Parameter, AnimatorCondit
 
 /// <summary>
 /// A way from one state to another. It is taken when its trigger is set (if it names one), every condition
-/// holds, and, for an exit transition, the state's clip has played to its end once.
+/// holds, and, for an exit transition, the state's clip has played to its end once. Without a trigger or an
+/// exit it never leads back into the state the machine is already in.
 /// </summary>
 public sealed class AnimatorTransition
 {
@@ -147,11 +146,11 @@ public sealed class Animator : Behaviour
         if (next != null)
         {
             if (next.Trigger != null) _triggers.Remove(next.Trigger);
-            if (_states.TryGetValue(next.To, out var to)) Enter(to);
+            Enter(_states[next.To]);
         }
         _time += Time.DeltaTime * Speed;
         var clip = _current!.Motion;
-        if (clip != null) Apply(clip, WrappedTime(clip, _time));
+        clip?.ApplyTo(SceneObject, clip.WrapTime(_time));
     }
 
     private AnimatorTransition? FindTransition()
@@ -165,7 +164,12 @@ public sealed class Animator : Behaviour
 
     private bool Ready(AnimatorTransition t)
     {
+        // One that leads to a state never added would otherwise hold up every transition after it.
+        if (!_states.ContainsKey(t.To)) return false;
         if (t.Trigger != null && !_triggers.Contains(t.Trigger)) return false;
+        // Conditions alone that lead back into the current state would restart its clip every frame they
+        // hold, freezing it at its first frame; going back in takes a trigger or the end of the clip.
+        if (t.Trigger == null && !t.OnExit && t.To == _current!.Name) return false;
         if (t.OnExit)
         {
             var clip = _current!.Motion;
@@ -182,40 +186,6 @@ public sealed class Animator : Behaviour
         _current = state;
         _time = 0;
         EnterCount++;
-        if (state.Motion != null) Apply(state.Motion, 0);
-    }
-
-    private static float WrappedTime(AnimationClip clip, float t) => clip.Wrap switch
-    {
-        WrapMode.Loop => t % clip.Length,
-        WrapMode.PingPong => PingPong(t, clip.Length),
-        _ => Math.Min(t, clip.Length),
-    };
-
-    private static float PingPong(float t, float length)
-    {
-        t %= length * 2;
-        return t > length ? length * 2 - t : t;
-    }
-
-    private void Apply(AnimationClip clip, float t)
-    {
-        foreach (var track in clip.Tracks)
-        {
-            var target = SceneObject.Find(track.Path);
-            if (target == null) continue;
-            var v = track.Evaluate(t);
-            switch (track.Property)
-            {
-                case AnimatedProperty.LocalPosition: target.Transform.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
-                case AnimatedProperty.LocalEulerAngles: target.Transform.LocalEulerAngles = new Vector3(v.X, v.Y, v.Z); break;
-                case AnimatedProperty.LocalScale: target.Transform.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
-                case AnimatedProperty.Color:
-                    var c = new Color(v.X, v.Y, v.Z, v.W);
-                    foreach (var comp in target.Components)
-                        if (comp is IColored colored) colored.Color = c;
-                    break;
-            }
-        }
+        state.Motion?.ApplyTo(SceneObject, 0);
     }
 }

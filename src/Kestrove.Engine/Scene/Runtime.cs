@@ -358,7 +358,7 @@ public sealed class Runtime : IDisposable
         {
             Clock.Advance(deltaSeconds, realDeltaSeconds ?? deltaSeconds);
             Input.BeginFrame();
-            UIEventStep?.Invoke();
+            RunUIEvents();
             RunStarts();
             RunUpdates();
             Routines.Run();
@@ -379,6 +379,20 @@ public sealed class Runtime : IDisposable
     }
 
     public bool InFrame => _inFrame;
+
+    private void RunUIEvents()
+    {
+        try
+        {
+            UIEventStep?.Invoke();
+        }
+        catch (Exception e)
+        {
+            // The UI's own handlers are guarded one by one; this catches a fault in the event system itself,
+            // which must not cost the game its frame.
+            Log.Exception(e, "UI events failed");
+        }
+    }
 
     private void RunStarts()
     {

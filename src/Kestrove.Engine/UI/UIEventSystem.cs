@@ -110,8 +110,24 @@ public sealed class UIEventSystem : Behaviour
             {
                 var g = graphics[gi];
                 if (!g.RaycastTarget || !g.IsDrawn) continue;
-                if (g.Raycast(p)) into.Add(new UIRaycastHit(g, canvas, screen));
+                if (Hits(g, p)) into.Add(new UIRaycastHit(g, canvas, screen));
             }
+        }
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Graphic, object> s_brokenHitTests = new();
+
+    /// <summary>A hit test that throws counts as a miss, so one broken graphic cannot stop the UI; it is logged once.</summary>
+    private static bool Hits(Graphic g, Vector2 canvasPoint)
+    {
+        try
+        {
+            return g.Raycast(canvasPoint);
+        }
+        catch (Exception e)
+        {
+            if (s_brokenHitTests.TryAdd(g, s_brokenHitTests)) Log.Exception(e, $"hit test of {g.GetType().Name} on '{g.OwnerOrNull?.Name}' failed");
+            return false;
         }
     }
 

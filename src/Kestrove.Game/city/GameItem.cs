@@ -42,11 +42,6 @@ public class GameItem : Behaviour
     public const string ModelName = "Model";
     public const string ParticleName = "Particle";
 
-    public static readonly Vector3 Forward = new(0, 0, 1);
-    public static readonly Vector3 Back = new(0, 0, -1);
-    public static readonly Vector3 Left = new(-1, 0, 0);
-    public static readonly Vector3 Right = new(1, 0, 0);
-
     // ---------------------------------------------------------------- life cycle
 
     protected override void OnCreate()
@@ -271,14 +266,14 @@ public class GameItem : Behaviour
         return list.Count > 0;
     }
 
-    private static readonly Vector3[] Sides = { Forward, Back, Left, Right };
+    private static readonly Vector3[] Sides = { GameMapManager.Forward, GameMapManager.Back, GameMapManager.Left, GameMapManager.Right };
 
     /// <summary>The y angle that turns a model's front toward a road on the given side.</summary>
     public static float FacingAngle(Vector3 side)
     {
-        if (side == Forward) return 180;
-        if (side == Left) return 90;
-        if (side == Right) return 270;
+        if (side == GameMapManager.Forward) return 180;
+        if (side == GameMapManager.Left) return 90;
+        if (side == GameMapManager.Right) return 270;
         return 0;
     }
 
@@ -491,6 +486,7 @@ public class GameItem : Behaviour
     {
         yield return null;
         var ground = Utils.TryGetRaycastHitGround(new Vector2(Screen.Width / 2, Screen.Height / 2));
+        // No ground under the middle of the screen: gliding toward a point at infinity would lose the camera.
         if (Global.IsInfinity(ground)) yield break;
         EventManager.Instance?.MoveCamera(Transform.Position - ground, 12);
     }

@@ -122,26 +122,27 @@ public class GameItemManager : Behaviour
         item.ItemType = b.Type;
         item.Road.RoadType = b.RoadType;
         item.IsNewbie = false;
+        var scale = StoredScale(b);
         if (b.Type == GameItemType.Road)
         {
             var name = RoadModelName(b.RoadType);
             if (name != null)
             {
-                item.CreateModel(new GameItemModel { Name = name, Angle = b.ModelAngle, Position = b.ModelPos, Scale = b.ModelScale }, true);
+                item.CreateModel(new GameItemModel { Name = name, Angle = b.ModelAngle, Position = b.ModelPos, Scale = scale }, true);
                 item.Road.DisplayLights(true);
             }
         }
         else
         {
-            item.CreateModel(b.ConfigId, new GameItemModel { Angle = b.ModelAngle, Position = b.ModelPos, Scale = b.ModelScale }, true);
+            item.CreateModel(b.ConfigId, new GameItemModel { Angle = b.ModelAngle, Position = b.ModelPos, Scale = scale }, true);
         }
 
         foreach (var t in b.Tasks)
         {
             long left = t.RemainingTime - (now - t.AddTime);
             int remaining = left < 0 ? 0 : (int)Math.Min(left, int.MaxValue);
-            // The record now says how much was left at this moment, so a later rebuild (the scene loaded
-            // again) does not count the same closed time twice.
+            // The record now says how much was left at this moment, so neither a later rebuild (the scene
+            // loaded again) nor the next start after any other save counts the same closed time twice.
             t.RemainingTime = remaining;
             t.AddTime = now;
             item.Production.Tasks.Add(new GameProductTask(t.ResType, remaining, t.Outputs) { AddTime = t.AddTime });
@@ -150,6 +151,18 @@ public class GameItemManager : Behaviour
         item.SetPos(item.StartNode);
         var map = GameMapManager.Instance ?? throw new InvalidOperationException("there is no map");
         map.AddItem(item);
+    }
+
+    /// <summary>
+    /// The stored model scale, or nothing (the model keeps its own) when it cannot be right: a record written
+    /// without one reads as zero, which would shrink the building to nothing, footprint and all.
+    /// </summary>
+    private static Vector3? StoredScale(BuildingData b)
+    {
+        var s = b.ModelScale;
+        if (float.IsFinite(s.X) && float.IsFinite(s.Y) && float.IsFinite(s.Z) && s.X != 0 && s.Y != 0 && s.Z != 0) return s;
+        Log.Warning("building " + b.Id + " has no usable model scale; its model keeps its own");
+        return null;
     }
 
     /// <summary>The model below "Kestrove/Prefabs/" of a road shape, or nothing for an unshaped road.</summary>
@@ -234,7 +247,10 @@ public class GameItemManager : Behaviour
     public void RemoveItem(GameItem? item)
     {
         if (item == null) return;
-        if (item.ItemType != GameItemType.Road && !item.IsNewbie && item.configData != null)
+        // Only an item the city still holds gives its sums back: removing the same item twice (the delete
+        // confirmed twice, say) must not take them off again.
+        bool held = items.TryGetValue(item.Id, out var registered) && registered == item;
+        if (held && item.ItemType != GameItemType.Road && !item.IsNewbie && item.configData != null)
         {
             var r = item.configData;
             var p = GameDataManager.Instance.KestroveData;
@@ -247,7 +263,8 @@ public class GameItemManager : Behaviour
         }
         GameMapManager.Instance?.UpdateItem(item, MapAction.REMOVE);
         SceneObject.Destroy(item.SceneObject);
-        items.Remove(item.Id);
+        if (held) items.Remove(item.Id);
+        // A removed item must not take the next ground tap or drag step.
         if (TouchItem == item) TouchItem = null;
         if (dragItem == item) dragItem = null;
     }
@@ -271,6 +288,8 @@ public class GameItemManager : Behaviour
                 var model = item.GetModelOrNull();
                 if (model == null) continue;
                 whiteItems.Add(item);
+                // Every renderer, not just the first: our models carry lamps, rotors and the like on child
+                // objects, which would otherwise stay in colour on a white building.
                 var painted = new List<PaintedRenderer>();
                 foreach (var renderer in model.GetComponentsInChildren<MeshRenderer>(true))
                 {
@@ -342,6 +361,7 @@ public class GameItemManager : Behaviour
         if (production.ReadyCollectionIndex < 0)
         {
             var ground = Utils.TryGetRaycastHitGround(new Vector2(Screen.Width / 2, Screen.Height / 2));
+            // No ground under the middle of the screen: the camera stays rather than glide toward infinity.
             if (!Global.IsInfinity(ground))
                 EventManager.Instance?.MoveCamera(item.Transform.Position - ground, 12);
             StartRoutine(ItemTouched(item));

@@ -76,7 +76,8 @@ public class GameMapManager : Behaviour
                 Map[i, j].Item = null;
     }
 
-    private static bool OnMap(int x, int z) => (uint)x < Width && (uint)z < Height;
+    /// <summary>Whether (x, z) is one of the 50 by 50 nodes.</summary>
+    public static bool OnMap(int x, int z) => (uint)x < Width && (uint)z < Height;
 
     public MapNode GetNode(int x, int z)
     {

@@ -18,19 +18,7 @@ public partial class ResourceManager : Behaviour
     private static Runtime? s_world;
 
     /// <summary>The loader of the running world, made on first use.</summary>
-    public static ResourceManager Instance
-    {
-        get
-        {
-            // A new world (a test, a restarted host) gets its own loader; the old one went with its world.
-            if (s_instance == null || s_instance.IsDestroyed || s_world != Runtime.Current)
-            {
-                s_world = Runtime.Current;
-                s_instance = new SceneObject("ResourceManager").AddComponent<ResourceManager>();
-            }
-            return s_instance;
-        }
-    }
+    public static ResourceManager Instance => WorldInstance.Get(ref s_instance, ref s_world, "ResourceManager");
 
     protected override void OnCreate()
     {
@@ -168,6 +156,7 @@ public partial class ResourceManager : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
+            // The game goes on without the rows; without this line nobody would know why a menu is empty.
             Log.Warning($"'{relativePath}' cannot be read from {location}: {e.Message}");
             return null;
         }
@@ -230,17 +219,9 @@ public partial class ResourceManager : Behaviour
     /// </summary>
     public SceneObject? LoadUIPrefab(string path, SceneObject? parent)
     {
-        var template = Resources.Load<Template>(path);
-        if (template == null)
-        {
-            Log.Error("UI 文件" + path + "不存在~");
-            return null;
-        }
-        var obj = template.Instantiate(parent);
-        var t = obj.Transform;
-        t.LocalPosition = Vector3.Zero;
-        t.LocalRotation = Quaternion.Identity;
-        t.LocalScale = Vector3.One;
+        var obj = Util.LoadUIPrefab(path, parent);
+        if (obj == null) return null;
+        obj.Transform.LocalPosition = Vector3.Zero;
         obj.RectTransform?.Stretch();
         return obj;
     }

@@ -50,4 +50,11 @@ public partial class EventManager : Behaviour
 
         PathFinder.Init();
     }
+
+    // Reloading the city destroys this object before the next one is made; until then nothing may reach
+    // the old registry and its managers through Instance.
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
 }

@@ -40,6 +40,11 @@ public class GameWeatherManager : Behaviour
 
     protected override void OnFirstFrame() => Invoke(SwitchLight, interval);
 
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     /// <summary>Advances to the next light, shows only it, and schedules the next switch.</summary>
     public void SwitchLight()
     {

@@ -17,10 +17,18 @@ public class SDKInitManager : Behaviour
     public const string AttributionKeySetting = "KESTROVE_ATTRIBUTION_DEV_KEY";
 
     public static SDKInitManager? Instance;
+    private static Runtime? s_world;
 
     protected override void OnCreate()
     {
+        // The city scene carries one, so every reload of it brings another; the one that survived stays.
+        if (Instance != this && Component.Exists(Instance) && s_world == Runtime.Current)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
         Instance = this;
+        s_world = Runtime.Current;
         Runtime.Current?.SurviveSceneLoads(SceneObject);
         InitCrashReport();
         InitAttribution();

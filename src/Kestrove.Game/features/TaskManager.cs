@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kestrove.Game;
 
 /// <summary>One condition of the current city task.</summary>
@@ -49,16 +47,14 @@ public class Task
             {
                 var (condition, number) = cells[n];
                 if (string.IsNullOrEmpty(condition) || string.IsNullOrEmpty(number)) continue;
-                var pieces = number.Split(':');
-                string key = pieces.Length >= 2 ? pieces[0] : "#";
-                string targetText = pieces.Length >= 2 ? pieces[1] : pieces[0];
-                if (!int.TryParse(targetText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int target))
+                var (key, target) = DateManager.GetTaskTarget(number);
+                if (target == null)
                 {
                     // A target that is not a number can never be reached; say so rather than stop the task.
                     Kestrove.Engine.Log.Warning($"city task {id} condition {n + 1} has no numeric target: '{number}'");
                     target = int.MaxValue;
                 }
-                taskConditions.Add(new TaskCondition(condition, key, amounts[n], target));
+                taskConditions.Add(new TaskCondition(condition, key, amounts[n], target.Value));
             }
         }
         state = 0;
@@ -117,6 +113,9 @@ public class TaskManager : Singleton<TaskManager>
     {
         setData(id, amount1, amount2, amount3, star);
         task.state = state;
+        // setData stored the task as open. The restored state must reach the profile as well, or the next
+        // save of anything would reopen a reward that was already claimed (the last task keeps state 2).
+        if (state != 0) task.SaveProfile();
     }
 
     public void setData(int id, int amount1, int amount2, int amount3, int star)

@@ -63,13 +63,7 @@ public class ChiefManager : Behaviour
 
     public void UpdateCameraMoving()
     {
-        var pos = Transform.Position;
-        if (Vector3.Distance(pos, camMoveDestPos) <= 0.05f)
-        {
-            isCamMoving = false;
-            return;
-        }
-        Transform.Position = Vector3.Lerp(pos, camMoveDestPos, Math.Clamp(Time.DeltaTime * camMoveSpeed, 0f, 1f));
+        if (!TouchGestures.Glide(Transform, camMoveDestPos, camMoveSpeed)) isCamMoving = false;
     }
 
     /// <summary>Whether the finger is on the screen UI; a pan under way keeps it. The frame step does not ask.</summary>
@@ -86,39 +80,8 @@ public class ChiefManager : Behaviour
         UpdateScenePan();
     }
 
-    public void UpdateScenePan()
-    {
-        if (GetMouseButtonDown())
-        {
-            tapGroundStartPos = Utils.TryGetRaycastHitGround(Input.PointerPosition);
-            isPanningSceneStarted = false;
-            isPanningScene = false;
-        }
-        if (GetMouseButton() && !Global.IsInfinity(tapGroundStartPos))
-        {
-            ClientNotifier.Instance().NotifyAll(NotifyType.CloseAllSecond, new GameEvent());
-            var ground = Utils.TryGetRaycastHitGround(Input.PointerPosition);
-            if (!Global.IsInfinity(ground) && Vector3.Distance(ground, tapGroundStartPos) >= scenePanMinDistance)
-            {
-                var evt = new TouchEvent { point = ground };
-                if (!isPanningSceneStarted)
-                {
-                    isPanningSceneStarted = true;
-                    foreach (var h in OnScenePanStart.ToArray()) h(evt);
-                }
-                isPanningScene = true;
-                foreach (var h in OnScenePan.ToArray()) h(evt);
-            }
-        }
-        if (GetMouseButtonUp())
-        {
-            tapGroundStartPos = Global.PositiveInfinityVector;
-            if (isPanningSceneStarted)
-            {
-                isPanningSceneStarted = false;
-                isPanningScene = false;
-                foreach (var h in OnScenePanStop.ToArray()) h(null);
-            }
-        }
-    }
+    /// <summary>The city's pan step, with no item gesture to give way to and no production cards to hide.</summary>
+    public void UpdateScenePan() =>
+        TouchGestures.UpdatePan(ref tapGroundStartPos, ref isPanningSceneStarted, ref isPanningScene, scenePanMinDistance,
+            OnScenePanStart, OnScenePan, OnScenePanStop, null);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrove.Engine;
+using static Kestrove.Game.TouchGestures;
 
 namespace Kestrove.Game;
 
@@ -248,40 +249,17 @@ public partial class EventManager
     public void UpdateScenePan()
     {
         if (isDraggingItem || isTappingItem) return;
-        if (GetMouseButtonDown())
-        {
-            tapGroundStartPos = Utils.TryGetRaycastHitGround(Input.PointerPosition);
-            isPanningSceneStarted = false;
-            isPanningScene = false;
-        }
-        if (GetMouseButton() && !Global.IsInfinity(tapGroundStartPos))
-        {
-            ClientNotifier.Instance().NotifyAll(NotifyType.CloseAllSecond, new GameEvent());
-            var touched = (ItemManager ?? GameItemManager.Instance)?.TouchItem;
-            if (touched != null && Component.Exists(touched) && touched.UI != null) touched.UI.HideProductUI();
-            var ground = Utils.TryGetRaycastHitGround(Input.PointerPosition);
-            if (!Global.IsInfinity(ground) && Vector3.Distance(ground, tapGroundStartPos) >= scenePanMinDistance)
-            {
-                var evt = new TouchEvent { point = ground };
-                if (!isPanningSceneStarted)
-                {
-                    isPanningSceneStarted = true;
-                    Fire(OnScenePanStart, evt);
-                }
-                isPanningScene = true;
-                Fire(OnScenePan, evt);
-            }
-        }
-        if (GetMouseButtonUp())
-        {
-            tapGroundStartPos = Global.PositiveInfinityVector;
-            if (isPanningSceneStarted)
-            {
-                isPanningSceneStarted = false;
-                isPanningScene = false;
-                FireStop(OnScenePanStop);
-            }
-        }
+        UpdatePan(ref tapGroundStartPos, ref isPanningSceneStarted, ref isPanningScene, scenePanMinDistance,
+            OnScenePanStart, OnScenePan, OnScenePanStop, _hideTouchedProductUI ??= HideTouchedProductUI);
+    }
+
+    private Action? _hideTouchedProductUI;
+
+    /// <summary>A finger on the ground takes the production cards of the touched building away.</summary>
+    private void HideTouchedProductUI()
+    {
+        var touched = (ItemManager ?? GameItemManager.Instance)?.TouchItem;
+        if (touched != null && Component.Exists(touched) && touched.UI != null) touched.UI.HideProductUI();
     }
 
     /// <summary>Every press, held frame and release on the ground is a road stroke step; no threshold.</summary>
@@ -307,41 +285,10 @@ public partial class EventManager
     /// <summary>Eases the rig towards its goal; it stops near the goal without snapping onto it.</summary>
     public void UpdateCameraMoving()
     {
-        var pos = Transform.Position;
-        if (Vector3.Distance(pos, camMoveDestPos) <= 0.05f)
-        {
-            isCamMoving = false;
-            return;
-        }
-        Transform.Position = Vector3.Lerp(pos, camMoveDestPos, Math.Clamp(Time.DeltaTime * camMoveSpeed, 0f, 1f));
+        if (!Glide(Transform, camMoveDestPos, camMoveSpeed)) isCamMoving = false;
     }
 
     // ---------------------------------------------------------------- helpers
 
     private UIEventSystem? Events => EventSystem != null && Component.Exists(EventSystem) ? EventSystem : UIEventSystem.Current;
-
-    /// <summary>
-    /// Calls a gesture list's subscribers in order. An empty list is not called at all. A subscriber that
-    /// fails is logged and the rest still run, so one broken handler cannot leave the gesture flags half set.
-    /// </summary>
-    private static void Fire(List<Action<TouchEvent>> list, TouchEvent evt)
-    {
-        if (list.Count == 0) return;
-        for (int i = 0; i < list.Count; i++)
-        {
-            try { list[i](evt); }
-            catch (Exception e) { Log.Exception(e, "a gesture handler failed"); }
-        }
-    }
-
-    /// <summary>The stop lists carry no event object.</summary>
-    private static void FireStop(List<Action<TouchEvent?>> list)
-    {
-        if (list.Count == 0) return;
-        for (int i = 0; i < list.Count; i++)
-        {
-            try { list[i](null); }
-            catch (Exception e) { Log.Exception(e, "a gesture handler failed"); }
-        }
-    }
 }

@@ -52,6 +52,11 @@ public class GameNotifyManager : Behaviour
         if (UIRoot == null) throw new InvalidOperationException("canvas not exist");
     }
 
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     /// <summary>
     /// Calls <paramref name="message"/> on every behaviour of the active objects on or below the UI root: a
     /// method of that name taking the parameter (or taking nothing). A receiver that fails is logged and the

@@ -24,7 +24,7 @@ public enum NotifyType
 /// <summary>The payload of a notification: an ordered list of values.</summary>
 public class GameEvent
 {
-    private readonly List<object?> args = new();
+    public readonly List<object?> args = new();
 
     public void addArgs(object? value) => args.Add(value);
 

@@ -20,18 +20,7 @@ public class GameDataManager : Behaviour
     private static Runtime? s_world;
 
     /// <summary>The store of the running world, made (and the profile loaded or created) on first use.</summary>
-    public static GameDataManager Instance
-    {
-        get
-        {
-            if (instance == null || instance.IsDestroyed || s_world != Runtime.Current)
-            {
-                s_world = Runtime.Current;
-                instance = new SceneObject("GameDataManager").AddComponent<GameDataManager>();
-            }
-            return instance;
-        }
-    }
+    public static GameDataManager Instance => WorldInstance.Get(ref instance, ref s_world, "GameDataManager");
 
     public string defaultFileName = "/default_city.data";
 
@@ -192,6 +181,7 @@ public class GameDataManager : Behaviour
     /// <summary>Reads the profile file and replaces the city with it; a file that cannot be read leaves the city as it is.</summary>
     public void LoadProfileSync()
     {
+        // Replacing the city by what a broken file gives would lose it; the store keeps what it has.
         if (TryRead(defaultFilePath, out var data, out var reason)) KestroveData = data;
         else Log.Error($"the city profile '{defaultFilePath}' cannot be read ({reason}); the city in memory is kept");
     }

@@ -21,27 +21,17 @@ public class GameRoad : Behaviour
 
     /// <summary>
     /// Switches the lamps of the road model. A road without a model has no lamps to switch. A model that is
-    /// already on its way out (replaced in this frame) is passed over for the one replacing it.
+    /// already on its way out (replaced in this frame, with nothing in its place yet) is passed over.
     /// </summary>
     public void DisplayLights(bool show)
     {
-        var model = HasModel() ? CurrentModel(gameItem!) : null;
-        if (model == null)
+        var model = HasModel() ? gameItem!.GetModelOrNull() : null;
+        if (model == null || model.IsDestroyPending)
         {
             Log.Debug("road lights skipped: " + (gameItem == null ? "no item" : "no model at " + gameItem.StartNode));
             return;
         }
         model.Find(LightsName)?.SetActive(show);
-    }
-
-    private static SceneObject? CurrentModel(GameItem item)
-    {
-        var first = item.GetModel();
-        var slot = first.Parent;
-        if (!first.IsDestroyPending || slot == null) return first;
-        foreach (var child in slot.Children)
-            if (!child.IsDestroyPending) return child;
-        return null;
     }
 
     public void OpenLights(bool open) { }

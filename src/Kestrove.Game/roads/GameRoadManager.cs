@@ -372,7 +372,7 @@ public class GameRoadManager : Behaviour
     {
         if (editRoads.Count > 1)
         {
-            var node = RoadNodeAt(evt.point);
+            var node = new MapNode(evt.point);
             if (node == editRoads[0].StartNode)
             {
                 editRoads.Reverse();
@@ -411,7 +411,9 @@ public class GameRoadManager : Behaviour
             {
                 var taken = editRoads[i];
                 UpdateRoadInTempMap(taken, MapAction.REMOVE);
-                SceneObject.Destroy(taken.SceneObject);
+                // Gone at once, so its scenery is shown before the piece drawn anew on its cell hides it again: a
+                // destruction at the end of the frame would show it through that piece (both have the id -1).
+                SceneObject.DestroyImmediate(taken.SceneObject);
                 editRoads.RemoveAt(i);
             }
         }
@@ -453,6 +455,7 @@ public class GameRoadManager : Behaviour
 
     public void OnBuildRoadConfirm()
     {
+        // Nothing drawn (the stroke was already built or thrown away): nothing to build and nothing to report.
         if (editRoads.Count == 0)
         {
             ClearAppendRoads(false);
@@ -494,6 +497,7 @@ public class GameRoadManager : Behaviour
         var touched = evt.item;
         if (touched == null || !Component.Exists(touched) || touched.ItemType != GameItemType.Road) return;
         var map = GameMapManager.Instance;
+        // Only a road the grid holds has neighbours to walk; the grid refuses to be asked about any other.
         if (map == null || !IsInGrid(map, touched))
         {
             Log.Warning("OnRoadTouch: the tapped road at " + touched.StartNode + " is not in the map");
@@ -585,7 +589,7 @@ public class GameRoadManager : Behaviour
     private IEnumerator DestroyStraightRoads(List<GameItem> selection)
     {
         yield return null;
-        selection.RemoveAll(r => !Component.Exists(r));
+        DropRemoved(selection);
         // Only the two ends of a run can touch roads outside it.
         if (selection.Count > 0) RemoveAndReshape(selection, 0, false);
         if (selection.Count > 0) RemoveAndReshape(selection, selection.Count - 1, false);
@@ -595,10 +599,20 @@ public class GameRoadManager : Behaviour
     private IEnumerator DestroyCornerRoads(List<GameItem> selection)
     {
         yield return null;
-        selection.RemoveAll(r => !Component.Exists(r));
+        DropRemoved(selection);
         Log.Info("remove roads: " + selection.Count);
         if (selection.Count > 0) RemoveAndReshape(selection, 0, true);
         RemoveRest(selection);
+    }
+
+    /// <summary>
+    /// Leaves out roads that left the grid while the removal waited (a second confirm of the same selection):
+    /// asking the grid for the neighbours of a road it no longer holds fails.
+    /// </summary>
+    private static void DropRemoved(List<GameItem> selection)
+    {
+        var map = GameMapManager.Instance;
+        selection.RemoveAll(r => !Component.Exists(r) || map == null || !IsInGrid(map, r));
     }
 
     private void RemoveAndReshape(List<GameItem> selection, int index, bool logIds)

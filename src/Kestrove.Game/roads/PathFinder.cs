@@ -62,7 +62,8 @@ public static class PathFinder
             Log.Warning("path search without a city grid: no path");
             return new List<MapNode>();
         }
-        if (!OnMap(start.x, start.z) || !OnMap(end.x, end.z))
+        // A stroke or tube end off the grid would index past the path map; there is simply no way there.
+        if (!GameMapManager.OnMap(start.x, start.z) || !GameMapManager.OnMap(end.x, end.z))
         {
             Log.Warning($"path search from {start} to {end} leaves the grid: no path");
             return new List<MapNode>();
@@ -124,8 +125,6 @@ public static class PathFinder
             around.Clear();
         }
     }
-
-    private static bool OnMap(int x, int z) => (uint)x < Width && (uint)z < Height;
 
     /// <summary>The passable neighbours of a node: forward, back, left, right, one cell away.</summary>
     public static List<PathNode> GetAroundNodeList(PathNode node, IList<int>? ignoreIds, bool ignoreRoad)

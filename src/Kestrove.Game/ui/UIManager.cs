@@ -33,4 +33,10 @@ public class UIManager : Behaviour
         instance = this;
         main ??= SceneObject;
     }
+
+    // The pop-ups outlive the city scene; after a reload they must find the new registry, not the old one.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 }
