@@ -15,6 +15,24 @@ public class GameStaticObject
     }
 
     public void SetItem(GameItem? item) => this.item = item;
+
+    private long _nodeStamp = -1;
+    private MapNode _node;
+
+    /// <summary>The node nearest the scenery's position; worked out again only when the scenery has moved.</summary>
+    public MapNode Node
+    {
+        get
+        {
+            long stamp = transform.Stamp;
+            if (stamp != _nodeStamp)
+            {
+                _node.SetAbsolutePos(transform.Position);
+                _nodeStamp = stamp;
+            }
+            return _node;
+        }
+    }
 }
 
 /// <summary>
@@ -78,13 +96,12 @@ public class GameStaticManger : Behaviour
         long x0 = start.x, z0 = start.z;
         long x1 = x0 + (int)size.X, z1 = z0 + (int)size.Z;
         int id = item.Id;
-        var node = new MapNode(0, 0);
         foreach (var s in staticObjs)
         {
             if (s.item != null && s.item.Id != id) continue;
             var obj = s.transform.SceneObject;
             if (obj.IsDestroyed) continue;
-            node.SetAbsolutePos(s.transform.Position);
+            var node = s.Node;
             if (node.x < x0 || node.x >= x1 || node.z < z0 || node.z >= z1) continue;
             if (isShow)
             {
