@@ -259,4 +259,32 @@ public class StorageTests : EngineTest
         Assert.DoesNotContain("quiet detail", o.ToString() + e.ToString());
         Assert.True(Log.Contains("quiet detail", LogSeverity.Debug));
     }
+
+    [Fact]
+    public void A_large_log_is_moved_aside_when_it_is_next_opened_and_a_small_one_is_kept()
+    {
+        var file = Path.Combine(DataDir, "rotate", "kestrove.log");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        long limit = Log.RotateBytes;
+        try
+        {
+            Log.RotateBytes = 1000;
+            File.WriteAllText(file, new string('x', 989) + "\n"); // just under the limit: kept, and the next line takes it over
+            Log.Configure(console: false, file);
+            Log.Info("first line");
+            Log.Configure(console: false, null);
+            Assert.False(File.Exists(file + ".1"));
+
+            Log.Configure(console: false, file);
+            Log.Info("after the move");
+            Log.Configure(console: false, null);
+            Assert.Contains("first line", File.ReadAllText(file + ".1"));
+            Assert.DoesNotContain("first line", File.ReadAllText(file));
+            Assert.Contains("after the move", File.ReadAllText(file));
+        }
+        finally
+        {
+            Log.RotateBytes = limit;
+        }
+    }
 }

@@ -78,6 +78,7 @@ public static class Log
             if (s_file == null)
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(s_filePath)!);
+                RotateIfLarge(s_filePath);
                 s_file = new StreamWriter(new FileStream(s_filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
                 {
                     AutoFlush = true,
@@ -91,6 +92,17 @@ public static class Log
             s_fileFailed = true;
             Console.Error.WriteLine($"[warning] log file '{s_filePath}' cannot be written: {e.Message}");
         }
+    }
+
+    /// <summary>Size from which a log file is moved aside (to ".1") when it is next opened.</summary>
+    internal static long RotateBytes = 4L * 1024 * 1024;
+
+    // A game left installed for months would otherwise grow its log without end; one old generation is kept.
+    private static void RotateIfLarge(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length < RotateBytes) return;
+        File.Move(path, path + ".1", overwrite: true);
     }
 
     public static string Format(LogEntry e) => $"{e.Time:yyyy-MM-dd HH:mm:ss.fff} [{e.Severity.ToString().ToLowerInvariant()}] {e.Message}";

@@ -144,7 +144,7 @@ public class GameItem : Behaviour
         var renderer = FirstMesh(model);
         if (renderer == null) return size;
         var origin = renderer.Mesh!.Bounds.Size;
-        Log.Info("originSize" + Format(origin));
+        Log.Debug("originSize" + Format(origin)); // one pair per model built: the log file keeps them, the console need not
         var scale = model!.Transform.LossyScale;
         int x = Angles.RoundToInt(origin.X * scale.X);
         int y = Angles.RoundToInt(origin.Y * scale.Y);
@@ -152,7 +152,7 @@ public class GameItem : Behaviour
         if (x > 0 && (x & 1) == 1) x++;
         if (z > 0 && (z & 1) == 1) z++;
         size = new Vector3(x, y, z);
-        Log.Info("size" + Format(size));
+        Log.Debug("size" + Format(size));
         return size;
     }
 
