@@ -122,6 +122,24 @@ public class RoutineTests : EngineTest
         Assert.Equal(new[] { "outer start", "inner start", "inner end 1", "outer after inner 1", "until 5" }, log);
     }
 
+    private static IEnumerator Level(List<string> log, int depth)
+    {
+        log.Add("in " + depth + " at " + Time.FrameCount);
+        if (depth < 3) yield return Level(log, depth + 1);
+        else yield return null;
+        log.Add("out " + depth + " at " + Time.FrameCount);
+    }
+
+    [Fact]
+    public void Iterators_nested_two_deep_finish_innermost_first_in_the_same_step()
+    {
+        var log = new List<string>();
+        var routine = _owner.StartRoutine(Level(log, 1));
+        Host.Step(2);
+        Assert.Equal(new[] { "in 1 at 0", "in 2 at 0", "in 3 at 0", "out 3 at 1", "out 2 at 1", "out 1 at 1" }, log);
+        Assert.True(routine!.IsDone);
+    }
+
     private IEnumerator AwaitOther(Routine other)
     {
         yield return other;

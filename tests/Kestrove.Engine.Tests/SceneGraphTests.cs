@@ -38,6 +38,10 @@ public class SceneGraphTests : EngineTest
     [InlineData("Road", null)]
     [InlineData("Items/Road/Flag/More", null)]
     [InlineData("items/road", null)]
+    [InlineData("Items//Road/", "Road")]
+    [InlineData("Items/Road/..", "Items")]
+    [InlineData("..", null)]
+    [InlineData("../City/Items", null)]
     public void Find_follows_a_relative_path_of_child_names(string path, string? expected)
     {
         var city = BuildCity();

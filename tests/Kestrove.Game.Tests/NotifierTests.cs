@@ -117,6 +117,20 @@ public class NotifierTests : CityTest
     }
 
     [Fact]
+    public void Has_observers_counts_a_pending_bind_and_not_a_pending_unbind_as_a_broadcast_would()
+    {
+        var a = new Listener("a", _calls);
+        Assert.False(_bus.HasObservers(NotifyType.UpdataGold));
+        _bus.Bind(a);
+        Assert.Equal(0, _bus.ObserverCount(NotifyType.UpdataGold));
+        Assert.True(_bus.HasObservers(NotifyType.UpdataGold));
+        Assert.False(_bus.HasObservers(NotifyType.ShowBuildNotify));
+        _bus.Unbind(a);
+        Assert.False(_bus.HasObservers(NotifyType.UpdataGold));
+        Assert.Empty(_calls);
+    }
+
+    [Fact]
     public void A_handler_that_unbinds_itself_finishes_the_dispatch_and_gets_nothing_afterwards()
     {
         var a = new Listener("a", _calls);

@@ -90,8 +90,9 @@ public sealed class AnimationClip
                 case AnimatedProperty.LocalScale: target.Transform.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
                 case AnimatedProperty.Color:
                     var c = new Color(v.X, v.Y, v.Z, v.W);
-                    foreach (var comp in target.Components)
-                        if (comp is IColored colored) colored.Color = c;
+                    var components = target.Components;
+                    for (int i = 0; i < components.Count; i++)
+                        if (components[i] is IColored colored) colored.Color = c;
                     break;
             }
         }

@@ -26,7 +26,9 @@ public sealed class WaitUntil
 /// <summary>A running routine: a C# iterator resumed by the frame loop, owned by a behaviour.</summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    private IEnumerator _top;
+    // The iterators waiting for a nested one to finish; most routines never nest, so it is made on the first.
+    private Stack<IEnumerator>? _outer;
     internal long ResumeFrame;
     internal double ResumeTime = double.NegativeInfinity;
     internal double ResumeRealTime = double.NegativeInfinity;
@@ -36,7 +38,7 @@ public sealed class Routine
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     public Behaviour Owner { get; }
@@ -64,7 +66,7 @@ public sealed class Routine
         ResumeRealTime = double.NegativeInfinity;
         while (!IsDone)
         {
-            var top = _stack.Peek();
+            var top = _top;
             bool more;
             try
             {
@@ -78,8 +80,8 @@ public sealed class Routine
             }
             if (!more)
             {
-                _stack.Pop();
-                if (_stack.Count == 0) { IsDone = true; return; }
+                if (_outer == null || _outer.Count == 0) { IsDone = true; return; }
+                _top = _outer.Pop();
                 continue; // the outer iterator continues in the same step
             }
             switch (top.Current)
@@ -106,7 +108,8 @@ public sealed class Routine
                     Awaited = other;
                     return;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>()).Push(_top);
+                    _top = nested;
                     continue;
                 default:
                     ResumeFrame = frame + 1;

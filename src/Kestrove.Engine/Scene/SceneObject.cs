@@ -131,18 +131,25 @@ public class SceneObject
     public SceneObject? Find(string path)
     {
         if (string.IsNullOrEmpty(path)) return this;
+        // Walked part by part over the string itself: animations look their tracks up every frame.
         SceneObject? current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
             if (current == null) return null;
-            if (part.Length == 0) continue;
-            if (part == "..") { current = current.Parent; continue; }
-            SceneObject? next = null;
-            foreach (var c in current._children)
-                if (c.Name == part) { next = c; break; }
-            current = next;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            if (part is "..") current = current.Parent;
+            else if (part.Length > 0)
+            {
+                SceneObject? next = null;
+                foreach (var c in current._children)
+                    if (c.Name.AsSpan().SequenceEqual(part)) { next = c; break; }
+                current = next;
+            }
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>The first descendant (inactive ones included, depth first) named <paramref name="name"/>.</summary>

@@ -6,7 +6,7 @@ namespace Kestrove.Engine;
 /// Shortcuts for building UI in code (templates, scenes, tests): objects on the UI layer with a rectangle,
 /// placed under a parent. They work alike while a template or scene is being built and in the running scene.
 /// </summary>
-public static class UI
+public static partial class UI
 {
     /// <summary>A new UI object with a rectangle (centred, 100 by 100) under <paramref name="parent"/>.</summary>
     public static SceneObject CreateRect(string name, SceneObject? parent = null)

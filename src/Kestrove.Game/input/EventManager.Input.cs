@@ -126,7 +126,8 @@ public partial class EventManager
 
     protected override void OnFrame()
     {
-        if (GetMouseButton())
+        // Sent on every held frame; the payload is only built when someone listens.
+        if (GetMouseButton() && ClientNotifier.Instance().HasObservers(NotifyType.CloseAllSecond))
         {
             var evt = new GameEvent();
             var selected = Events?.CurrentSelected;

@@ -54,7 +54,9 @@ internal static class TouchGestures
         }
         if (Input.PointerHeld && !Global.IsInfinity(startPos))
         {
-            ClientNotifier.Instance().NotifyAll(NotifyType.CloseAllSecond, new GameEvent());
+            // Sent on every held frame; the payload is only built when someone listens.
+            var bus = ClientNotifier.Instance();
+            if (bus.HasObservers(NotifyType.CloseAllSecond)) bus.NotifyAll(NotifyType.CloseAllSecond, new GameEvent());
             heldFrame?.Invoke();
             var ground = Utils.TryGetRaycastHitGround(Input.PointerPosition);
             // A miss is the infinity vector, whose distance is infinite: such a frame must not be a step.

@@ -210,6 +210,17 @@ public class ClientNotifier
     /// <summary>Whether the object's handlers are registered now (pending binds do not count).</summary>
     public bool IsBound(object obj) => IndexOf(_addedListeners, obj) >= 0;
 
+    /// <summary>
+    /// Whether a broadcast of <paramref name="kind"/> now would reach any handler. Pending binds and unbinds are
+    /// applied first, as a broadcast would apply them, so a sender may skip building a payload nobody gets.
+    /// </summary>
+    public bool HasObservers(NotifyType kind)
+    {
+        BandAll();
+        UnbandAll();
+        return ObserverCount(kind) > 0;
+    }
+
     /// <summary>Number of handlers registered for a kind.</summary>
     public int ObserverCount(NotifyType kind) => _observerTable.TryGetValue(kind, out var list) ? list.Count : 0;
 

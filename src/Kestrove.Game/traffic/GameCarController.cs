@@ -280,10 +280,14 @@ public class GameCarController : Behaviour
         return slots[pick];
     }
 
+    // Every car waits at every road it reaches; the two usual waits are shared rather than made each time.
+    private static readonly WaitSeconds s_noWait = new(0f);
+    private static readonly WaitSeconds s_crossroadWait = new(CrossroadWait);
+
     /// <summary>Waits on the road (a wait of 0 still lasts until the next frame), then drives on to the next one.</summary>
     public System.Collections.IEnumerator ToNextRoad(GameItem nextRoad, GameCarDirection nextDirection, float waitSeconds)
     {
-        yield return new WaitSeconds(waitSeconds);
+        yield return waitSeconds == 0f ? s_noWait : waitSeconds == CrossroadWait ? s_crossroadWait : new WaitSeconds(waitSeconds);
         lastRoad = currRoad;
         currRoad = nextRoad;
         currDirection = nextDirection;
