@@ -3,8 +3,13 @@ using BenchmarkDotNet.Attributes;
 using Kestrove.Content;
 using Kestrove.Content.Models;
 using Kestrove.Content.Scenes;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Game.city;
+using Kestrove.Game.config;
+using Kestrove.Game.core;
+using Kestrove.Game.profile;
+using Kestrove.Game.roads;
+using Kestrove.Game.traffic;
 
 namespace Kestrove.Bench;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
 
 namespace Kestrove.Bench;
 

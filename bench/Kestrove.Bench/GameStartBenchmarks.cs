@@ -2,8 +2,12 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Kestrove.Content;
 using Kestrove.Content.Scenes;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Hosting;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
+using Kestrove.Game.profile;
+using Kestrove.Game.roads;
 
 namespace Kestrove.Bench;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Game.city;
+using Kestrove.Game.roads;
 
 namespace Kestrove.Bench;
 

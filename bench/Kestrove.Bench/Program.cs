@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Kestrove.Desktop;
 
 namespace Kestrove.Bench;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Kestrove.Engine;
+using Kestrove.Engine.Collision;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
 
 namespace Kestrove.Bench;
 

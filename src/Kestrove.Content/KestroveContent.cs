@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Kestrove.Content.Models;
 using Kestrove.Content.Scenes;
 using Kestrove.Content.Templates;
-using Kestrove.Game;
+using Kestrove.Game.core;
 
 namespace Kestrove.Content;
 

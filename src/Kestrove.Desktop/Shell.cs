@@ -3,9 +3,13 @@ using System.Numerics;
 using Kestrove.Content;
 using Kestrove.Desktop.Rendering;
 using Kestrove.Desktop.Scripting;
-using Kestrove.Engine;
 using Raylib_cs;
-using Camera = Kestrove.Engine.Camera;
+using Kestrove.Content.Scenes;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Engine.UI;
+using Camera = Kestrove.Engine.Drawing.Camera;
 
 namespace Kestrove.Desktop;
 
@@ -114,7 +118,7 @@ internal sealed class Shell : IScriptHost, IDisposable
         });
 
         // From here on the data folder is known: a crash is written to its crash log.
-        Kestrove.Game.CrashReport.Install();
+        Kestrove.Game.core.CrashReport.Install();
         if (!_options.Headless && !OpenWindow()) return ExitUsage;
         Console.CancelKeyPress += OnCancel;
         if (commands != null) _script = new ScriptRunner(commands);
@@ -333,7 +337,7 @@ internal sealed class Shell : IScriptHost, IDisposable
         if (wheel == 0f) return;
         _runtime!.Input.AddScroll(wheel);
         // Over the UI the wheel scrolls lists instead; a scene with its own zoom (the city) handles the wheel itself.
-        if (!UIEventSystem.PointerOverUI && _runtime!.FindAll<Kestrove.Game.CameraZoom>().Count == 0) Zoom(Camera.Main, wheel);
+        if (!UIEventSystem.PointerOverUI && _runtime!.FindAll<Kestrove.Game.input.CameraZoom>().Count == 0) Zoom(Camera.Main, wheel);
     }
 
     /// <summary>The wheel narrows or widens the main camera's view, within limits (a camera set outside them only moves towards them).</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrove.Engine.SceneGraph;
 
 namespace Kestrove.Desktop;
 

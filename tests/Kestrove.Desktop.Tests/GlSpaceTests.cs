@@ -1,8 +1,10 @@
 using System.Numerics;
 using Kestrove.Desktop.Rendering;
-using Kestrove.Engine;
 using Raylib_cs;
-using Camera = Kestrove.Engine.Camera;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Hosting;
+using Kestrove.Engine.SceneGraph;
+using Camera = Kestrove.Engine.Drawing.Camera;
 
 namespace Kestrove.Desktop.Tests;
 

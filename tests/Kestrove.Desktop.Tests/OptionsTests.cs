@@ -1,3 +1,5 @@
+using Kestrove.Desktop;
+
 namespace Kestrove.Desktop.Tests;
 
 public class OptionsTests

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Kestrove.Desktop.Rendering;
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Hosting;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
 
 namespace Kestrove.Desktop.Tests;
 

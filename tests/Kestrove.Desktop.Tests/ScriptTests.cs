@@ -1,6 +1,9 @@
 using System.Numerics;
 using Kestrove.Desktop.Scripting;
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Hosting;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
 namespace Kestrove.Desktop.Tests;
 

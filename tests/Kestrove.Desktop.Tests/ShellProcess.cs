@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Kestrove.Desktop;
 
 namespace Kestrove.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Raylib_cs;
+using Kestrove.Desktop;
 
 namespace Kestrove.Desktop.Tests;
 

@@ -1,4 +1,7 @@
-using Kestrove.Engine;
+using Kestrove.Desktop;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
+
 
 namespace Kestrove.Desktop.Tests;
 

@@ -1,4 +1,6 @@
-using Kestrove.Engine;
+using Kestrove.Engine.Hosting;
+using Kestrove.Engine.SceneGraph;
+
 
 namespace Kestrove.Engine.Tests;
 

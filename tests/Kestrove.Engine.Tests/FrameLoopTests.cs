@@ -1,4 +1,7 @@
-using Kestrove.Engine;
+using Kestrove.Engine.Collision;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+
 
 namespace Kestrove.Engine.Tests;
 

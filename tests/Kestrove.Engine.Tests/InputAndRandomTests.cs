@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
 namespace Kestrove.Engine.Tests;
 

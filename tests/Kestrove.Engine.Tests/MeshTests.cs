@@ -1,5 +1,7 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
 
 namespace Kestrove.Engine.Tests;
 

@@ -1,5 +1,6 @@
 using System.Collections;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
 namespace Kestrove.Engine.Tests;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Collision;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
 
 namespace Kestrove.Engine.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Kestrove.Engine;
+using Kestrove.Engine.Services;
 
 namespace Kestrove.Engine.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
 
 namespace Kestrove.Engine.Tests;
 

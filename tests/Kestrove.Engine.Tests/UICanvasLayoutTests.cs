@@ -1,5 +1,7 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.UI;
 
 namespace Kestrove.Engine.Tests;
 
@@ -26,7 +28,7 @@ public class UICanvasLayoutTests : EngineTest
     public void Canvas_scales_from_the_reference_resolution(int w, int h, float match, float scale, float cw, float ch)
     {
         World.Screen.Resize(w, h);
-        var canvas = UI.CreateCanvas(withEventSystem: false);
+        var canvas = UIFactory.CreateCanvas(withEventSystem: false);
         canvas.MatchWidthOrHeight = match;
         Near(scale, canvas.ScaleFactor, 1e-4f);
         Near(cw, canvas.Size.X);
@@ -44,7 +46,7 @@ public class UICanvasLayoutTests : EngineTest
     public void Screen_to_canvas_and_back_is_the_same_point(int w, int h)
     {
         World.Screen.Resize(w, h);
-        var canvas = UI.CreateCanvas(withEventSystem: false);
+        var canvas = UIFactory.CreateCanvas(withEventSystem: false);
         foreach (var p in new[] { Vector2.Zero, new Vector2(w, h), new Vector2(w / 2f, h / 2f), new Vector2(123.5f, 77.25f) })
         {
             var back = canvas.CanvasToScreen(canvas.ScreenToCanvas(p));
@@ -64,10 +66,10 @@ public class UICanvasLayoutTests : EngineTest
     [InlineData(Layout.SetSizeOnStretch, -150f, -50f, 300f, 100f)]
     public void Anchors_pivot_and_offsets_place_a_child_in_its_parent(Layout layout, float x, float y, float w, float h)
     {
-        var canvas = UI.CreateCanvas(withEventSystem: false);
-        var parent = UI.CreateRect("Parent", canvas.SceneObject);
+        var canvas = UIFactory.CreateCanvas(withEventSystem: false);
+        var parent = UIFactory.CreateRect("Parent", canvas.SceneObject);
         parent.RectTransform!.SizeDelta = new Vector2(400, 200); // centred on the canvas
-        var child = UI.CreateRect("Child", parent).RectTransform!;
+        var child = UIFactory.CreateRect("Child", parent).RectTransform!;
         switch (layout)
         {
             case Layout.Stretch:
@@ -109,8 +111,8 @@ public class UICanvasLayoutTests : EngineTest
     [Fact]
     public void A_resized_screen_moves_anchored_buttons_before_the_next_press_is_hit_tested()
     {
-        var canvas = UI.CreateCanvas();
-        var button = UI.CreateButton("Corner", canvas.SceneObject);
+        var canvas = UIFactory.CreateCanvas();
+        var button = UIFactory.CreateButton("Corner", canvas.SceneObject);
         button.SceneObject.RectTransform!.Place(new Vector2(1, 1), new Vector2(-10, -10), new Vector2(100, 50));
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
@@ -134,14 +136,14 @@ public class UICanvasLayoutTests : EngineTest
         int clicks = 0;
         Scenes.Register("UITests/Built", () =>
         {
-            var canvas = UI.CreateCanvas();
+            var canvas = UIFactory.CreateCanvas();
             // laid out while the tree is still detached: the canvas rectangle must already be the screen
-            var bar = UI.CreateRect("Bar", canvas.SceneObject).RectTransform!;
+            var bar = UIFactory.CreateRect("Bar", canvas.SceneObject).RectTransform!;
             bar.AnchorMin = new Vector2(0, 0);
             bar.AnchorMax = new Vector2(1, 0);
             bar.Pivot = new Vector2(0.5f, 0);
             bar.SetSize(new Vector2(1280, 100));
-            var button = UI.CreateButton("Build", bar.SceneObject, "Build");
+            var button = UIFactory.CreateButton("Build", bar.SceneObject, "Build");
             button.SceneObject.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 60));
             button.OnClick.AddListener(() => clicks++);
             return new[] { canvas.SceneObject };

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Engine.UI;
 
 namespace Kestrove.Engine.Tests;
 
@@ -62,7 +66,7 @@ public class UIControlsTests : UITest
     [InlineData(true)]
     public void A_toggle_group_keeps_one_on_and_only_lets_it_off_when_allowed(bool allowSwitchOff)
     {
-        var group = UI.CreateRect("Modes", Canvas.SceneObject).AddComponent<ToggleGroup>();
+        var group = UIFactory.CreateRect("Modes", Canvas.SceneObject).AddComponent<ToggleGroup>();
         group.AllowSwitchOff = allowSwitchOff;
         var add = Box("Add", -100, 0, group.SceneObject).SceneObject.AddComponent<Toggle>();
         var remove = Box("Remove", 100, 0, group.SceneObject).SceneObject.AddComponent<Toggle>();
@@ -91,7 +95,7 @@ public class UIControlsTests : UITest
         var window = Box("List", 0, 0, w: 300, h: 100);
         window.SceneObject.AddComponent<RectMask>();
         var list = window.SceneObject.AddComponent<ScrollList>();
-        var content = UI.CreateRect("Content", window.SceneObject).RectTransform!;
+        var content = UIFactory.CreateRect("Content", window.SceneObject).RectTransform!;
         content.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(900, 100));
         list.Content = content;
         list.Vertical = false;
@@ -252,7 +256,7 @@ public class UIControlsTests : UITest
     [Fact]
     public void Labels_default_to_no_ray_cast_and_measure_themselves()
     {
-        var label = UI.CreateText("Name", Canvas.SceneObject, "hello world", 10);
+        var label = UIFactory.CreateText("Name", Canvas.SceneObject, "hello world", 10);
         Assert.False(label.RaycastTarget);
         Assert.True(Box("Image", 0, 0).RaycastTarget);
         label.RectTransform.SetSize(new Vector2(40, 12));

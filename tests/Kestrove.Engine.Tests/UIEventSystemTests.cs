@@ -1,5 +1,8 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Engine.UI;
 
 namespace Kestrove.Engine.Tests;
 
@@ -74,14 +77,14 @@ public class UIEventSystemTests : UITest
         if (cover is Cover.HigherCanvas or Cover.LowerCanvas)
         {
             // a second canvas made after the first: the sorting order, not the making order, decides
-            var other = UI.CreateCanvas("Other", withEventSystem: false);
+            var other = UIFactory.CreateCanvas("Other", withEventSystem: false);
             other.SortingOrder = cover == Cover.HigherCanvas ? 1 : -1;
             parent = other.SceneObject;
         }
         Graphic top;
         if (cover == Cover.Label)
         {
-            top = UI.CreateText("Cover", parent, "covering text");
+            top = UIFactory.CreateText("Cover", parent, "covering text");
             top.RectTransform.SetSize(new Vector2(200, 200));
         }
         else
@@ -111,7 +114,7 @@ public class UIEventSystemTests : UITest
         Assert.Equal(new[] { "A", "B", "Panel" }, Events.RaycastAll(Screen(a)).Select(h => h.SceneObject.Name));
 
         // a box poking out of a masked panel is hit only inside the panel
-        var window = UI.CreateRect("Window", Canvas.SceneObject);
+        var window = UIFactory.CreateRect("Window", Canvas.SceneObject);
         window.RectTransform!.SizeDelta = new Vector2(100, 100);
         window.AddComponent<RectMask>();
         var wide = Box("Wide", 0, 0, window, 300, 50);
@@ -219,7 +222,7 @@ public class UIEventSystemTests : UITest
     public void Pointer_over_UI_is_true_over_a_ray_cast_target_pressed_or_not()
     {
         var image = Box("Image", 0, 0);
-        var label = UI.CreateText("Label", Canvas.SceneObject, "just words");
+        var label = UIFactory.CreateText("Label", Canvas.SceneObject, "just words");
         label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 0), new Vector2(200, 50));
 
         HoverTo(Screen(image));
@@ -264,7 +267,7 @@ public class UIEventSystemTests : UITest
     public void A_press_selects_the_control_and_a_press_on_no_control_clears_the_selection()
     {
         var ok = ButtonAt("Ok", -200, 0);
-        var labelOnOk = UI.CreateText("Caption", ok.SceneObject, "OK");
+        var labelOnOk = UIFactory.CreateText("Caption", ok.SceneObject, "OK");
         labelOnOk.RaycastTarget = true; // the hit object is the label; the button above it is selected
         var plain = Box("Plain", 200, 0);
 
@@ -353,7 +356,7 @@ public class UIEventSystemTests : UITest
         var button = ButtonAt("Ok", 0, 0);
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
-        UI.CreateRect("Broken", Canvas.SceneObject).AddComponent<BrokenGraphic>(); // drawn over the button
+        UIFactory.CreateRect("Broken", Canvas.SceneObject).AddComponent<BrokenGraphic>(); // drawn over the button
         int updates = 0;
         new SceneObject("Counter").AddComponent<FrameHook>().Action = () => updates++;
         Log.ClearRecent();

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Engine.UI;
 
 namespace Kestrove.Engine.Tests;
 
@@ -11,14 +14,14 @@ public abstract class UITest : EngineTest
 
     protected UITest() : base(1f / 60f)
     {
-        Canvas = UI.CreateCanvas();
+        Canvas = UIFactory.CreateCanvas();
         Events = Canvas.GetComponent<UIEventSystem>()!;
     }
 
     /// <summary>A coloured box at a canvas position (the canvas centre is the origin), 100 by 100 unless told otherwise.</summary>
     protected Image Box(string name, float x, float y, SceneObject? parent = null, float w = 100, float h = 100)
     {
-        var image = UI.CreateImage(name, parent ?? Canvas.SceneObject, Color.Grey);
+        var image = UIFactory.CreateImage(name, parent ?? Canvas.SceneObject, Color.Grey);
         image.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(w, h));
         return image;
     }

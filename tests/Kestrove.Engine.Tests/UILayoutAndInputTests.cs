@@ -1,5 +1,7 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.Services;
+using Kestrove.Engine.UI;
 
 namespace Kestrove.Engine.Tests;
 
@@ -88,8 +90,8 @@ public class UILayoutAndInputTests : UITest
         group.ControlChildWidth = true;
         group.ControlChildHeight = true;
         group.Padding = new RectPadding(0, 0, 10, 10);
-        var shortLabel = UI.CreateText("Short", row, "abcd", 20);  // 4 glyphs of 11
-        var longLabel = UI.CreateText("Long", row, "abcdefgh", 20);
+        var shortLabel = UIFactory.CreateText("Short", row, "abcd", 20);  // 4 glyphs of 11
+        var longLabel = UIFactory.CreateText("Long", row, "abcdefgh", 20);
         Host.Step();
         NearRect(-300, -20, 44, 40, shortLabel.RectTransform.CanvasRect);
         NearRect(-256, -20, 88, 40, longLabel.RectTransform.CanvasRect);
@@ -104,10 +106,10 @@ public class UILayoutAndInputTests : UITest
     {
         // the inner row's group joins before the list's, so it runs first in the frame with its old width
         var list = Box("List", 0, 0, w: 300, h: 400).SceneObject;
-        var row = UI.CreateRect("Row", list);
+        var row = UIFactory.CreateRect("Row", list);
         row.RectTransform!.SizeDelta = new Vector2(100, 40);
         row.AddComponent<HorizontalLayoutGroup>().ChildAlignment = TextAnchor.UpperRight;
-        var price = UI.CreateText("Price", row, "1234", 20);
+        var price = UIFactory.CreateText("Price", row, "1234", 20);
         var fitter = price.SceneObject.AddComponent<ContentSizeFitter>();
         fitter.HorizontalFit = FitMode.PreferredSize;
         fitter.VerticalFit = FitMode.PreferredSize;
@@ -186,7 +188,7 @@ public class UILayoutAndInputTests : UITest
         var list = window.SceneObject.AddComponent<ScrollList>();
         list.Horizontal = false;
         list.Inertia = false;
-        var content = UI.CreateRect("Content", window.SceneObject).RectTransform!;
+        var content = UIFactory.CreateRect("Content", window.SceneObject).RectTransform!;
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
@@ -221,7 +223,7 @@ public class UILayoutAndInputTests : UITest
     private Slider Volume(SliderDirection direction = SliderDirection.LeftToRight, float min = 0, float max = 100)
     {
         // 200 by 20 across the middle (x -100..100), or 20 by 200 standing up
-        var slider = UI.CreateSlider("Volume", Canvas.SceneObject, min, max, min, direction);
+        var slider = UIFactory.CreateSlider("Volume", Canvas.SceneObject, min, max, min, direction);
         Host.Step();
         return slider;
     }
@@ -339,7 +341,7 @@ public class UILayoutAndInputTests : UITest
 
     private InputField NameField(int limit = 0, InputContentType type = InputContentType.Standard)
     {
-        var field = UI.CreateInputField("Name", Canvas.SceneObject, "Your city's name");
+        var field = UIFactory.CreateInputField("Name", Canvas.SceneObject, "Your city's name");
         field.CharacterLimit = limit;
         field.ContentType = type;
         Host.Step();
@@ -408,21 +410,21 @@ public class UILayoutAndInputTests : UITest
         var field = NameField();
         Host.Tap(Screen(field));
         Type("ab😀cd");
-        Key(Engine.Key.Left);
-        Key(Engine.Key.Left);
-        Key(Engine.Key.Backspace); // the whole emoji before the caret
+        Key(Kestrove.Engine.Services.Key.Left);
+        Key(Kestrove.Engine.Services.Key.Left);
+        Key(Kestrove.Engine.Services.Key.Backspace); // the whole emoji before the caret
         Assert.Equal("abcd", field.Text);
         Assert.Equal(2, field.CaretPosition);
-        Key(Engine.Key.Delete);
+        Key(Kestrove.Engine.Services.Key.Delete);
         Assert.Equal("abd", field.Text);
         Type("X");
         Assert.Equal("abXd", field.Text);
 
         // at the edges the keys do nothing
-        for (int i = 0; i < 6; i++) Key(Engine.Key.Left);
-        Key(Engine.Key.Backspace);
-        for (int i = 0; i < 6; i++) Key(Engine.Key.Right);
-        Key(Engine.Key.Delete);
+        for (int i = 0; i < 6; i++) Key(Kestrove.Engine.Services.Key.Left);
+        Key(Kestrove.Engine.Services.Key.Backspace);
+        for (int i = 0; i < 6; i++) Key(Kestrove.Engine.Services.Key.Right);
+        Key(Kestrove.Engine.Services.Key.Delete);
         Assert.Equal("abXd", field.Text);
         Assert.Equal(4, field.CaretPosition);
 
@@ -431,7 +433,7 @@ public class UILayoutAndInputTests : UITest
         Assert.Equal("", field.Text);
         Type("42");
         Type("-");
-        for (int i = 0; i < 3; i++) Key(Engine.Key.Left);
+        for (int i = 0; i < 3; i++) Key(Kestrove.Engine.Services.Key.Left);
         Type("-");
         Type("7"); // nothing before the sign, but after it
         Assert.Equal("-742", field.Text);
@@ -445,13 +447,13 @@ public class UILayoutAndInputTests : UITest
         field.OnEndEdit.AddListener(ended.Add);
         Host.Tap(Screen(field));
         Type("Harbour");
-        Key(Engine.Key.Enter);
+        Key(Kestrove.Engine.Services.Key.Enter);
         Assert.Equal(new[] { "Harbour" }, ended);
         Assert.False(field.IsFocused);
         Assert.Null(Events.CurrentSelected);
 
         Type("more");
-        Key(Engine.Key.Enter);
+        Key(Kestrove.Engine.Services.Key.Enter);
         Host.Tap(At(500, 300));
         Assert.Equal("Harbour", field.Text);
         Assert.Single(ended);

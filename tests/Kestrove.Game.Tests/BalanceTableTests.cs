@@ -1,5 +1,7 @@
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Game.config;
+using Kestrove.Game.core;
+
 
 namespace Kestrove.Game.Tests;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Collision;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Hosting;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.UI;
+using Kestrove.Game.core;
+using Kestrove.Game.input;
 
 namespace Kestrove.Game.Tests;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
+using Kestrove.Game.profile;
+using Kestrove.Game.roads;
 
 namespace Kestrove.Game.Tests;
 

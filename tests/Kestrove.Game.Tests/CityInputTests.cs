@@ -1,6 +1,13 @@
 using System.Numerics;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Engine.UI;
+using Kestrove.Game.city;
+using Kestrove.Game.core;
+using Kestrove.Game.input;
+using Kestrove.Game.notify;
+using Kestrove.Game.roads;
 
 namespace Kestrove.Game.Tests;
 

@@ -1,4 +1,8 @@
-using Kestrove.Game;
+using Kestrove.Game.config;
+using Kestrove.Game.features;
+using Kestrove.Game.profile;
+using Task = Kestrove.Game.features.Task;
+
 
 namespace Kestrove.Game.Tests;
 

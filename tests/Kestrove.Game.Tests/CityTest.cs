@@ -1,8 +1,12 @@
 using System.Text;
 using Kestrove.Content;
 using Kestrove.Content.Scenes;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Hosting;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.core;
+using Kestrove.Game.notify;
+using Kestrove.Game.profile;
 
 namespace Kestrove.Game.Tests;
 

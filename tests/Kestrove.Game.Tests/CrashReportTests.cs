@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Services;
+using Kestrove.Game.core;
 
 namespace Kestrove.Game.Tests;
 

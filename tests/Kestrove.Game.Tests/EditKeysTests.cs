@@ -1,5 +1,7 @@
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
+using Kestrove.Game.core;
+
 
 namespace Kestrove.Game.Tests;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
+using Kestrove.Game.config;
+using Kestrove.Game.core;
+using Kestrove.Game.input;
 
 namespace Kestrove.Game.Tests;
 

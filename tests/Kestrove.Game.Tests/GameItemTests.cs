@@ -1,7 +1,21 @@
 using System.Globalization;
 using System.Numerics;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Collision;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Hosting;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
+using Kestrove.Game.config;
+using Kestrove.Game.core;
+using Kestrove.Game.features;
+using Kestrove.Game.input;
+using Kestrove.Game.notify;
+using Kestrove.Game.profile;
+using Kestrove.Game.roads;
+using Kestrove.Game.ui;
+using Kestrove.Game.worldui;
 
 namespace Kestrove.Game.Tests;
 

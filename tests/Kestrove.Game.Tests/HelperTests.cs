@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Collision;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Game.core;
 
 namespace Kestrove.Game.Tests;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Kestrove.Content.Models;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Hosting;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Game.city;
+using Kestrove.Game.roads;
 
 namespace Kestrove.Game.Tests;
 

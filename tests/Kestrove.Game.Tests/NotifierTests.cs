@@ -1,5 +1,8 @@
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.notify;
+using Kestrove.Game.profile;
+
 
 namespace Kestrove.Game.Tests;
 

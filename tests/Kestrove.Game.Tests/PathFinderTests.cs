@@ -1,5 +1,7 @@
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Game.city;
+using Kestrove.Game.roads;
+
 
 namespace Kestrove.Game.Tests;
 

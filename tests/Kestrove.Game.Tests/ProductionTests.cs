@@ -1,5 +1,10 @@
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Hosting;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
+using Kestrove.Game.notify;
+using Kestrove.Game.profile;
+
 
 namespace Kestrove.Game.Tests;
 

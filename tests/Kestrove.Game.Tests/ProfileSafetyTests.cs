@@ -1,6 +1,6 @@
 using System.Text;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Services;
+using Kestrove.Game.profile;
 
 namespace Kestrove.Game.Tests;
 

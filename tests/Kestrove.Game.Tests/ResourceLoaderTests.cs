@@ -1,6 +1,8 @@
 using System.Numerics;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.config;
+using Kestrove.Game.core;
 
 namespace Kestrove.Game.Tests;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
+using Kestrove.Game.core;
+using Kestrove.Game.features;
+using Kestrove.Game.input;
+using Kestrove.Game.roads;
 
 namespace Kestrove.Game.Tests;
 

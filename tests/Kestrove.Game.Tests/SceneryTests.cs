@@ -1,6 +1,11 @@
 using System.Numerics;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
+using Kestrove.Game.core;
+using Kestrove.Game.input;
+using Kestrove.Game.worldui;
 
 namespace Kestrove.Game.Tests;
 

@@ -1,7 +1,18 @@
 using System.Numerics;
 using Kestrove.Content.Scenes;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Engine.UI;
+using Kestrove.Game.city;
+using Kestrove.Game.config;
+using Kestrove.Game.core;
+using Kestrove.Game.input;
+using Kestrove.Game.notify;
+using Kestrove.Game.profile;
+using Kestrove.Game.roads;
+using Kestrove.Game.traffic;
+using Kestrove.Game.ui;
 
 namespace Kestrove.Game.Tests;
 
@@ -162,7 +173,7 @@ public class StartupTests : CityTest
     public void Leaving_the_city_leaves_no_manager_of_it_reachable_and_keeps_one_service_object()
     {
         const string other = "Tests/EmptyScene";
-        Kestrove.Engine.Scenes.Register(other, () => new List<SceneObject>());
+        Kestrove.Engine.SceneGraph.Scenes.Register(other, () => new List<SceneObject>());
         StartCity();
         var sdk = SDKInitManager.Instance!;
         Assert.True(sdk.SceneObject.SurvivesSceneLoad);
@@ -189,7 +200,7 @@ public class StartupTests : CityTest
     public void A_scene_without_the_UI_root_raises_canvas_not_exist()
     {
         const string name = "Tests/MainSceneWithoutCanvas";
-        Kestrove.Engine.Scenes.Register(name, () => MainScene.Build().Where(r => r.Name != "Canvas").ToList());
+        Kestrove.Engine.SceneGraph.Scenes.Register(name, () => MainScene.Build().Where(r => r.Name != "Canvas").ToList());
         StartWorld();
         Host.LoadScene(name);
         Assert.True(Log.Contains("canvas not exist", LogSeverity.Error));

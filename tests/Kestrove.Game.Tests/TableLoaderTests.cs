@@ -1,5 +1,5 @@
 using System.Text;
-using Kestrove.Game;
+using Kestrove.Game.config;
 
 namespace Kestrove.Game.Tests;
 
@@ -173,7 +173,7 @@ public class TableLoaderTests : CityTest
     {
         StartWorld();
         Assert.Empty(ResourceManager.Instance.GetTemplate<houseConfig>("no_such_table"));
-        Assert.True(Kestrove.Engine.Log.Contains("no_such_table", Kestrove.Engine.LogSeverity.Warning));
+        Assert.True(Kestrove.Engine.Services.Log.Contains("no_such_table", Kestrove.Engine.Services.LogSeverity.Warning));
     }
 
     [Theory]

@@ -1,6 +1,12 @@
 using System.Numerics;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
+using Kestrove.Game.core;
+using Kestrove.Game.roads;
+using Kestrove.Game.traffic;
 
 namespace Kestrove.Game.Tests;
 

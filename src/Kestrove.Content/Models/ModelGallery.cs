@@ -1,5 +1,8 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
 namespace Kestrove.Content.Models;
 
@@ -15,7 +18,7 @@ public static class ModelGallery
     private const float Gap = 0.9f;
     private const float RowStep = 6.5f;
 
-    public static void Register() => Kestrove.Engine.Scenes.Register(SceneName, Build);
+    public static void Register() => Kestrove.Engine.SceneGraph.Scenes.Register(SceneName, Build);
 
     /// <summary>One row of the gallery: where it lies and how wide it came out.</summary>
     public readonly record struct Row(string Name, float Z, float Width, IReadOnlyList<(float X, int Footprint)> Items);

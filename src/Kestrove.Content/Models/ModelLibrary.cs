@@ -1,4 +1,7 @@
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+
 
 namespace Kestrove.Content.Models;
 

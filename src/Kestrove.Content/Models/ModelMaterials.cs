@@ -1,4 +1,7 @@
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+
 
 namespace Kestrove.Content.Models;
 

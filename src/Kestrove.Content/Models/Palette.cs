@@ -1,4 +1,5 @@
-using Kestrove.Engine;
+using Kestrove.Engine.Mathematics;
+
 
 namespace Kestrove.Content.Models;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
 using static Kestrove.Content.Models.Palette;
 
 namespace Kestrove.Content.Models;

@@ -1,7 +1,15 @@
 using System.Numerics;
 using Kestrove.Content.Models;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Collision;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.UI;
+using Kestrove.Game.city;
+using Kestrove.Game.core;
+using Kestrove.Game.input;
+using Kestrove.Game.traffic;
+using Kestrove.Game.ui;
 
 namespace Kestrove.Content.Scenes;
 
@@ -55,7 +63,7 @@ public static class MainScene
         (new Vector3(78, 0, 72), GameCarDirection.Right),
     };
 
-    public static void Register() => Kestrove.Engine.Scenes.Register(Name, Build);
+    public static void Register() => Kestrove.Engine.SceneGraph.Scenes.Register(Name, Build);
 
     public static IReadOnlyList<SceneObject> Build()
     {

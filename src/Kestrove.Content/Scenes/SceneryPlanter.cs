@@ -1,7 +1,10 @@
 using System.Numerics;
 using Kestrove.Content.Models;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Game.city;
+using Kestrove.Game.core;
+using Kestrove.Game.roads;
+using Kestrove.Game.worldui;
 
 namespace Kestrove.Content.Scenes;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.UI;
+using Kestrove.Game.worldui;
 
 namespace Kestrove.Content.Templates;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Game.traffic;
 
 namespace Kestrove.Content.Templates;
 

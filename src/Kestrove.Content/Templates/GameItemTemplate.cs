@@ -1,5 +1,10 @@
-using Kestrove.Engine;
-using Kestrove.Game;
+using Kestrove.Engine.Collision;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Game.city;
+using Kestrove.Game.core;
+
 
 namespace Kestrove.Content.Templates;
 

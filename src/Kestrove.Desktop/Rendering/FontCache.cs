@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kestrove.Engine;
 using Raylib_cs;
+using Kestrove.Engine.Services;
 using Font = Raylib_cs.Font;
 
 namespace Kestrove.Desktop.Rendering;

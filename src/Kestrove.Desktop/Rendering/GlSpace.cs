@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
 using RlCamera = Raylib_cs.Camera3D;
 
 namespace Kestrove.Desktop.Rendering;

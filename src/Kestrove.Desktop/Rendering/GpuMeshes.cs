@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Kestrove.Engine;
 using Raylib_cs;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Services;
 using RlMesh = Raylib_cs.Mesh;
-using Mesh = Kestrove.Engine.Mesh;
+using Mesh = Kestrove.Engine.Drawing.Mesh;
 
 namespace Kestrove.Desktop.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kestrove.Engine;
 using Raylib_cs;
+using Kestrove.Engine.Drawing;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Kestrove.Desktop.Rendering;
@@ -118,7 +118,7 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>The library material to draw with, set up for one surface.</summary>
-    public RlMaterial Prepare(Texture2D? texture, Engine.Color color, bool useVertexColors, bool lit)
+    public RlMaterial Prepare(Texture2D? texture, Kestrove.Engine.Mathematics.Color color, bool useVertexColors, bool lit)
     {
         var v = texture.HasValue ? _textured : _plain;
         SetFlags(v, useVertexColors, lit);

@@ -1,10 +1,13 @@
 using System.Numerics;
-using Kestrove.Engine;
 using Raylib_cs;
-using Color = Kestrove.Engine.Color;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Color = Kestrove.Engine.Mathematics.Color;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
-using Camera = Kestrove.Engine.Camera;
+using Camera = Kestrove.Engine.Drawing.Camera;
 
 namespace Kestrove.Desktop.Rendering;
 

@@ -1,9 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Kestrove.Engine;
 using Raylib_cs;
-using Color = Kestrove.Engine.Color;
-using Image = Kestrove.Engine.Image;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.UI;
+using Color = Kestrove.Engine.Mathematics.Color;
+using Image = Kestrove.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
 using Font = Raylib_cs.Font;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
 namespace Kestrove.Desktop.Scripting;
 

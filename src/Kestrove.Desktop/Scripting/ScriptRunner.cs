@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kestrove.Desktop.Rendering;
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
 namespace Kestrove.Desktop.Scripting;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Desktop;
+using Kestrove.Engine.SceneGraph;
 
 namespace Kestrove.Desktop.Scripting;
 
@@ -25,10 +26,10 @@ public static class ScriptTargets
 
     private static Vector3? CityOrDemo(int x, int z)
     {
-        if (Kestrove.Game.GameMapManager.Instance is { IsDestroyed: false })
+        if (Kestrove.Game.city.GameMapManager.Instance is { IsDestroyed: false })
         {
-            if (x < 0 || z < 0 || x >= Kestrove.Game.GameMapManager.Width || z >= Kestrove.Game.GameMapManager.Height) return null;
-            return new Kestrove.Game.MapNode(x, z).GetCenterPos();
+            if (x < 0 || z < 0 || x >= Kestrove.Game.city.GameMapManager.Width || z >= Kestrove.Game.city.GameMapManager.Height) return null;
+            return new Kestrove.Game.city.MapNode(x, z).GetCenterPos();
         }
         return DemoScene.NodeCenter(x, z);
     }

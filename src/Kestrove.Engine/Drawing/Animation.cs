@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.Drawing;
 
 public enum AnimatedProperty { LocalPosition, LocalEulerAngles, LocalScale, Color }
 

@@ -1,4 +1,7 @@
-namespace Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+
+namespace Kestrove.Engine.Drawing;
 
 /// <summary>How an integer parameter is compared in a transition condition.</summary>
 public enum AnimatorConditionMode { Equals, NotEqual, Greater, Less }

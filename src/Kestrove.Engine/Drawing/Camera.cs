@@ -1,6 +1,10 @@
 using System.Numerics;
+using Kestrove.Engine.Collision;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.UI;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.Drawing;
 
 /// <summary>
 /// A perspective camera looking along its object's forward (+z), with its up as screen up. Screen points are

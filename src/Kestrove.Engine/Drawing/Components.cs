@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.Drawing;
 
 /// <summary>How a surface is drawn: a colour (multiplied with the vertex colours unless told not to), an
 /// optional texture, and whether it is see-through or unlit.</summary>

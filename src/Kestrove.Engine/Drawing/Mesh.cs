@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kestrove.Engine.Mathematics;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.Drawing;
 
 /// <summary>
 /// Triangle geometry with per-vertex normals and colours; indices in groups of three (a, b, c) with

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kestrove.Engine.Mathematics;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.Drawing;
 
 public enum ShapeKind { Rect, RoundedRect, Circle, Ring, Triangle, Polygon, Line }
 

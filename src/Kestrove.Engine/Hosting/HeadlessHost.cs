@@ -1,6 +1,10 @@
 using System.Numerics;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Engine.UI;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.Hosting;
 
 /// <summary>
 /// Runs the frame loop with no window: a fixed clock and scripted touches. Game tests and the desktop

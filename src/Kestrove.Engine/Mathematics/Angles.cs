@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.Mathematics;
 
 /// <summary>
 /// Rotations as Euler degrees about x, y and z. The world is y up, forward +z, right +x; a yaw of +90

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.Mathematics;
 
 /// <summary>An RGBA colour with float channels in 0..1.</summary>
 public struct Color : IEquatable<Color>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.Mathematics;
 
 /// <summary>An axis-aligned rectangle; y grows upward (screen and canvas space).</summary>
 public struct Rect : IEquatable<Rect>

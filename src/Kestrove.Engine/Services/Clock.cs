@@ -1,4 +1,6 @@
-namespace Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+
+namespace Kestrove.Engine.Services;
 
 /// <summary>Frame time as the host sets it: a fixed step in tests and scripted runs, measured time in play.</summary>
 public sealed class Clock

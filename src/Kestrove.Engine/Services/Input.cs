@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kestrove.Engine.SceneGraph;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.Services;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

@@ -6,7 +6,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.Services;
 
 /// <summary>
 /// JSON of public fields under their exact names, in declaration order, compact, UTF-8 without byte-order

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.Services;
 
 public enum LogSeverity { Debug, Info, Warning, Error }
 

@@ -1,4 +1,4 @@
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.Services;
 
 /// <summary>Where the game keeps its data and where the shipped read-only assets are.</summary>
 public static class Paths

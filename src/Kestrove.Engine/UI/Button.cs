@@ -1,4 +1,4 @@
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.UI;
 
 /// <summary>
 /// A control that runs its listeners when clicked: pressed and released over it without dragging away.

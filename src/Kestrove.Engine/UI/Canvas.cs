@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kestrove.Engine.SceneGraph;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.UI;
 
 /// <summary>
 /// The root of a screen UI. It scales from a reference resolution: the canvas is <see cref="Size"/> units

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kestrove.Engine.SceneGraph;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.UI;
 
 /// <summary>What a <see cref="ContentSizeFitter"/> does on one axis.</summary>
 public enum FitMode

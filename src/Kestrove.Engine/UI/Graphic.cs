@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.UI;
 
 /// <summary>
 /// Something a canvas draws in its object's rectangle: a colour, an optional material, whether it is drawn

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.UI;
 
 /// <summary>The corner of a grid its first child goes to.</summary>
 public enum GridCorner { UpperLeft, UpperRight, LowerLeft, LowerRight }

@@ -1,4 +1,7 @@
-namespace Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+
+namespace Kestrove.Engine.UI;
 
 /// <summary>How a filled image shows only part of itself.</summary>
 public enum FillMethod

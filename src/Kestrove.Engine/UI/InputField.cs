@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.UI;
 
 /// <summary>What an input field accepts.</summary>
 public enum InputContentType

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.UI;
 
 /// <summary>Empty space a layout group keeps inside its rectangle, in canvas units.</summary>
 public readonly record struct RectPadding(float Left, float Right, float Top, float Bottom)

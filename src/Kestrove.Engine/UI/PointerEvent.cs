@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.UI;
 
 /// <summary>
 /// What the UI event system knows about the pointer when it calls a handler. There is one pointer (the

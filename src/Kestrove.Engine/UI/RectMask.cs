@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.UI;
 
 /// <summary>
 /// Clips everything below its object (and the object's own graphic) to its rectangle: parts outside are

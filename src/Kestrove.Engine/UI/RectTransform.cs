@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.UI;
 
 /// <summary>
 /// The transform of a UI object: a rectangle placed in its parent's rectangle by anchors (fractions of the

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.UI;
 
 /// <summary>How far a scroll list's content may leave its viewport.</summary>
 public enum ScrollMovement

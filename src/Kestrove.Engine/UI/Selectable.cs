@@ -1,4 +1,6 @@
-namespace Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+
+namespace Kestrove.Engine.UI;
 
 /// <summary>The look a control shows.</summary>
 public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }

@@ -1,4 +1,6 @@
-namespace Kestrove.Engine;
+using Kestrove.Engine.Mathematics;
+
+namespace Kestrove.Engine.UI;
 
 /// <summary>Where text sits in its rectangle.</summary>
 public enum TextAnchor

@@ -1,4 +1,6 @@
-namespace Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+
+namespace Kestrove.Engine.UI;
 
 /// <summary>
 /// An on/off control: a click flips it, and its <see cref="Checkmark"/> graphic shows while it is on. In a

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.UI;
 
-public static partial class UI
+public static partial class UIFactory
 {
     /// <summary>
     /// A horizontal slider, 200 by 20: its own image is the track, a child "Fill" image spans it from the left

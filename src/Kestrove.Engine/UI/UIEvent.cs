@@ -1,4 +1,6 @@
-namespace Kestrove.Engine;
+using Kestrove.Engine.Services;
+
+namespace Kestrove.Engine.UI;
 
 /// <summary>
 /// A list of listeners a control calls (a button's click). Invoking calls the listeners registered at that

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.UI;
 
 /// <summary>
 /// Turns the pointer into UI events, once per frame in the input phase (before any first-frame step or

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.city;
 
 /// <summary>One side of an item tested for a touching road.</summary>
 public class DirectionTest

@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.core;
+using Kestrove.Game.roads;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.city;
 
 /// <summary>One supply tube: the worker that runs along it and the cells it runs over, plant first.</summary>
 public class TubePath

@@ -1,9 +1,23 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Collision;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Engine.UI;
+using Kestrove.Game.config;
+using Kestrove.Game.core;
+using Kestrove.Game.features;
+using Kestrove.Game.input;
+using Kestrove.Game.notify;
+using Kestrove.Game.profile;
+using Kestrove.Game.roads;
+using Kestrove.Game.ui;
+using Kestrove.Game.worldui;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.city;
 
 /// <summary>
 /// One object placed on the city grid: a building or a road piece. It fills its template's model slot from a

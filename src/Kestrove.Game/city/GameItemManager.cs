@@ -1,8 +1,18 @@
 using System.Collections;
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.core;
+using Kestrove.Game.input;
+using Kestrove.Game.notify;
+using Kestrove.Game.profile;
+using Kestrove.Game.roads;
+using Kestrove.Game.traffic;
+using Kestrove.Game.worldui;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.city;
 
 /// <summary>
 /// Owns every placed object of the city: rebuilds the city from the profile, hands out ids, creates and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.city;
 
 /// <summary>
 /// How to build an item's model: the resource name below "Kestrove/Prefabs/" and the rotation, offset and

@@ -1,4 +1,4 @@
-namespace Kestrove.Game;
+namespace Kestrove.Game.city;
 
 /// <summary>The kind of a placed object; the house table's type column uses 1 to 8.</summary>
 public enum GameItemType

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.profile;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.city;
 
 /// <summary>
 /// The 50 by 50 city grid: which item covers which node. Every "is this place free", "what lies next to

@@ -1,7 +1,10 @@
 using System.Collections;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.notify;
+using Kestrove.Game.profile;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.city;
 
 /// <summary>Declared with the production; products are told apart by <see cref="ResourceType"/>.</summary>
 public enum GameProductType

@@ -1,6 +1,8 @@
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Game;
+
+namespace Kestrove.Game.city;
 
 /// <summary>One piece of scenery and the item that hides it (nothing while it is shown).</summary>
 public class GameStaticObject

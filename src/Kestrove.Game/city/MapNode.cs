@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Mathematics;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.city;
 
 /// <summary>
 /// One node of the 50 by 50 city grid: its column x, row z and the item that covers it. Objects sit on

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.city;
 
 /// <summary>An item found on one side of another.</summary>
 public class SiblingItem

@@ -1,6 +1,7 @@
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
 
-namespace Kestrove.Game;
+
+namespace Kestrove.Game.city;
 
 /// <summary>A marker scenery may carry; it does nothing and nothing looks for it.</summary>
 public class StaticItemScript : Behaviour

@@ -1,4 +1,4 @@
-namespace Kestrove.Game;
+namespace Kestrove.Game.config;
 
 /// <summary>Names the column a field of a table row is read from.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.config;
 
 /// <summary>The six balance tables as lists of rows, in file order, and the lookups on them.</summary>
 public class DateManager

@@ -1,7 +1,9 @@
 using System.Collections;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.core;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.config;
 
 /// <summary>Called with a loaded object (or nothing), its name and the caller's parameters.</summary>
 public delegate void ResourceEventHandler(object? obj, string name, object?[]? paramObjs);

@@ -3,9 +3,11 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.core;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.config;
 
 /// <summary>
 /// The game's loader: the balance tables (read synchronously, bound to row types by column key), UI

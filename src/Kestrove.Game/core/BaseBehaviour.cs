@@ -1,6 +1,8 @@
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Game;
+
+namespace Kestrove.Game.core;
 
 /// <summary>
 /// Base of the screen panels and tip cards: named life-cycle steps and a slow tick that runs about five times

@@ -1,6 +1,16 @@
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.UI;
+using Kestrove.Game.city;
+using Kestrove.Game.config;
+using Kestrove.Game.input;
+using Kestrove.Game.notify;
+using Kestrove.Game.profile;
+using Kestrove.Game.roads;
+using Kestrove.Game.traffic;
 
-namespace Kestrove.Game;
+
+namespace Kestrove.Game.core;
 
 /// <summary>
 /// The city's registry of managers and its input state machine; it sits on the camera rig. Its creation

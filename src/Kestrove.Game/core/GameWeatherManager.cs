@@ -1,6 +1,9 @@
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Game;
+
+namespace Kestrove.Game.core;
 
 /// <summary>
 /// Switches the city between the three moods of the "Light" rig (its children 1, 2 and 3). Until the first

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.core;
 
 /// <summary>What a screen ray cast into the city looks for.</summary>
 public enum RaycastTarget

@@ -1,4 +1,4 @@
-namespace Kestrove.Game;
+namespace Kestrove.Game.core;
 
 /// <summary>Folder names, file endings and table names.</summary>
 public static class PublicConst

@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.core;
 
 /// <summary>
 /// Starts the platform services at launch. The desktop has no crash-report or install-attribution service,

@@ -1,6 +1,7 @@
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
 
-namespace Kestrove.Game;
+
+namespace Kestrove.Game.core;
 
 /// <summary>A plain class with one instance, made on first use. Main thread only, so no locking.</summary>
 public class Singleton<T> where T : class, new()

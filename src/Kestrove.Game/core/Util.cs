@@ -3,9 +3,10 @@ using System.Net.NetworkInformation;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.core;
 
 /// <summary>Scene-object and UI helpers, text and number helpers, and thin wrappers of preferences and the log.</summary>
 public static class Util
@@ -29,7 +30,7 @@ public static class Util
         var template = Resources.Load<Template>(path);
         if (template == null)
         {
-            Kestrove.Engine.Log.Error("UI 文件" + path + "不存在~");
+            Kestrove.Engine.Services.Log.Error("UI 文件" + path + "不存在~");
             return null;
         }
         var obj = template.Instantiate(parent);
@@ -193,11 +194,11 @@ public static class Util
 
     // ---------------------------------------------------------------- log
 
-    public static void Log(string message) => Kestrove.Engine.Log.Info(message);
+    public static void Log(string message) => Kestrove.Engine.Services.Log.Info(message);
 
-    public static void LogWarning(string message) => Kestrove.Engine.Log.Warning(message);
+    public static void LogWarning(string message) => Kestrove.Engine.Services.Log.Warning(message);
 
-    public static void LogError(string message) => Kestrove.Engine.Log.Error(message);
+    public static void LogError(string message) => Kestrove.Engine.Services.Log.Error(message);
 
     // ---------------------------------------------------------------- device and scene
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.core;
 
 /// <summary>Screen positions through the city camera.</summary>
 public static class Utilities

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Collision;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Engine.UI;
+using Kestrove.Game.city;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.core;
 
 /// <summary>Unix time, screen ray casts into the city, resource instantiation and world-to-UI positions.</summary>
 public static class Utils

@@ -1,4 +1,6 @@
-namespace Kestrove.Game;
+using Kestrove.Game.worldui;
+
+namespace Kestrove.Game.core;
 
 /// <summary>Screen layers of the pop-up framework and the resource paths of every UI template.</summary>
 public static class ViewType

@@ -1,4 +1,8 @@
-namespace Kestrove.Game;
+using Kestrove.Game.config;
+using Kestrove.Game.core;
+using Kestrove.Game.profile;
+
+namespace Kestrove.Game.features;
 
 /// <summary>One condition of the current city task.</summary>
 public class TaskCondition
@@ -35,7 +39,7 @@ public class Task
         taskConditions.Clear();
         conifg = DateManager.DateMgr.GetCitydailyInfo(id);
         if (conifg == null)
-            Kestrove.Engine.Log.Warning($"city task {id} has no row in the citydaily table");
+            Kestrove.Engine.Services.Log.Warning($"city task {id} has no row in the citydaily table");
         else
         {
             int[] amounts = { amount1, amount2, amount3 };
@@ -51,7 +55,7 @@ public class Task
                 if (target == null)
                 {
                     // A target that is not a number can never be reached; say so rather than stop the task.
-                    Kestrove.Engine.Log.Warning($"city task {id} condition {n + 1} has no numeric target: '{number}'");
+                    Kestrove.Engine.Services.Log.Warning($"city task {id} condition {n + 1} has no numeric target: '{number}'");
                     target = int.MaxValue;
                 }
                 taskConditions.Add(new TaskCondition(condition, key, amounts[n], target.Value));

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.input;
 
 /// <summary>One finger of a two-finger gesture: where it is and where it was at the last change.</summary>
 public readonly record struct GesturePointer(Vector2 Position, Vector2 PreviousPosition);

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Engine.UI;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.input;
 
 /// <summary>
 /// The desktop's stand-in for the two-finger zoom: the mouse wheel moves the camera along its line of

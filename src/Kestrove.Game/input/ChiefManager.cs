@@ -1,7 +1,11 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Engine.UI;
+using Kestrove.Game.core;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.input;
 
 /// <summary>
 /// The input of a scene that needs nothing but panning: one finger dragging the ground pans the rig this

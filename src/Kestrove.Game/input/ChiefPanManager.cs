@@ -1,4 +1,4 @@
-namespace Kestrove.Game;
+namespace Kestrove.Game.input;
 
 /// <summary>The pan of <see cref="ChiefManager"/>'s scene: the same rule and bounds as the city's <see cref="ScenePanManager"/>.</summary>
 public class ChiefPanManager : GroundPanManager<ChiefPanManager>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kestrove.Game.city;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.input;
 
 /// <summary>What a touch on the city means.</summary>
 public enum CityMode

@@ -1,6 +1,9 @@
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.worldui;
 
-namespace Kestrove.Game;
+
+namespace Kestrove.Game.input;
 
 /// <summary>
 /// Keyboard stand-ins for the confirm bubble on the desktop: Esc cancels what is being edited (a moved

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.input;
 
 /// <summary>
 /// Pans a camera rig by dragging the ground: the ground point grabbed when the pan began is pulled back

@@ -1,4 +1,6 @@
-namespace Kestrove.Game;
+using Kestrove.Game.core;
+
+namespace Kestrove.Game.input;
 
 /// <summary>
 /// Pans the city's camera rig, the object of <see cref="EventManager"/>, driven by its pan gestures; created

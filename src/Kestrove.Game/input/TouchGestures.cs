@@ -1,7 +1,10 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.core;
+using Kestrove.Game.notify;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.input;
 
 /// <summary>
 /// What the city's <see cref="EventManager"/> and the pan-only <see cref="ChiefManager"/> do alike: hand a

@@ -1,9 +1,9 @@
 using System.Buffers;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Kestrove.Engine;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.notify;
 
 /// <summary>Marks a method taking one <see cref="GameEvent"/> and returning nothing as the handler of a notification kind.</summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = true, Inherited = true)]

@@ -1,7 +1,9 @@
 using System.Reflection;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.profile;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.notify;
 
 /// <summary>The names of the messages sent to the UI root.</summary>
 public static class GameMessageType

@@ -1,4 +1,4 @@
-namespace Kestrove.Game;
+namespace Kestrove.Game.notify;
 
 /// <summary>The notification kinds of the bus; the numbers are fixed.</summary>
 public enum NotifyType

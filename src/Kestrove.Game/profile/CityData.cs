@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kestrove.Game.city;
+using Kestrove.Game.roads;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.profile;
 
 /// <summary>The whole city: written as JSON to "default_city.data" after every change. Field order is the file's key order.</summary>
 public class CityData

@@ -3,9 +3,9 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Kestrove.Engine;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.profile;
 
 /// <summary>
 /// Writes a <see cref="CityData"/> as exactly the bytes the engine's JSON serializer gives (same keys, order,

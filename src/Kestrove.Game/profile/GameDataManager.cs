@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
+using Kestrove.Game.core;
+using Kestrove.Game.roads;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.profile;
 
 /// <summary>
 /// The profile store: owns the city record for the whole run and writes the whole of it to

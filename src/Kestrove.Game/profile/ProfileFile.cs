@@ -1,4 +1,4 @@
-namespace Kestrove.Game;
+namespace Kestrove.Game.profile;
 
 /// <summary>The moments of a profile write at which the process could die.</summary>
 public enum SaveStep

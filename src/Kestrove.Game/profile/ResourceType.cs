@@ -1,4 +1,4 @@
-namespace Kestrove.Game;
+namespace Kestrove.Game.profile;
 
 /// <summary>What a store holds or a factory makes; item ids of the item table use the same numbers.</summary>
 public enum ResourceType

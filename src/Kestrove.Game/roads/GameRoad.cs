@@ -1,6 +1,9 @@
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
 
-namespace Kestrove.Game;
+
+namespace Kestrove.Game.roads;
 
 /// <summary>The road part of an item: its shape and its street lamps.</summary>
 public class GameRoad : Behaviour

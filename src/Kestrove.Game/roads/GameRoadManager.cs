@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
+using Kestrove.Game.core;
+using Kestrove.Game.features;
+using Kestrove.Game.input;
+using Kestrove.Game.profile;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.roads;
 
 /// <summary>
 /// Road shapes, drawing and removal. A road piece does not remember its neighbours: its shape and rotation

@@ -1,4 +1,4 @@
-namespace Kestrove.Game;
+namespace Kestrove.Game.roads;
 
 /// <summary>The shape of a road piece, stored in the profile as its number.</summary>
 public enum GameRoadType

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
-using Kestrove.Engine;
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.roads;
 
 /// <summary>
 /// Finds a chain of free cells between two grid nodes, one cell (two nodes) per step along the axes. It fills

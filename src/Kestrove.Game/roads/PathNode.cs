@@ -1,4 +1,4 @@
-namespace Kestrove.Game;
+namespace Kestrove.Game.roads;
 
 /// <summary>One grid node as the path search sees it; the same 2500 instances serve every search.</summary>
 public class PathNode

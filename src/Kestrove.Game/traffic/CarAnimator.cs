@@ -1,7 +1,9 @@
 using System.Collections;
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.traffic;
 
 /// <summary>The moves of a <see cref="CarAnimator"/> car, also the index into its move table.</summary>
 public enum CarAnimationDirection

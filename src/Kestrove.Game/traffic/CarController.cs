@@ -1,7 +1,9 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.traffic;
 
 /// <summary>
 /// A car that needs neither grid nor roads: it follows the ring of <see cref="CarPoint"/> markers under

@@ -1,6 +1,7 @@
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
 
-namespace Kestrove.Game;
+
+namespace Kestrove.Game.traffic;
 
 /// <summary>A holder of markers for stand-alone cars; nothing fills it, and the cars find their own markers.</summary>
 public class CarManager : Behaviour

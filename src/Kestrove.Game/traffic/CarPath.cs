@@ -1,7 +1,9 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.traffic;
 
 /// <summary>
 /// The moves of a <see cref="CarAnimator"/> car. The car is put square on a right angle and on the next whole

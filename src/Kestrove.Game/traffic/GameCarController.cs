@@ -1,7 +1,12 @@
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
+using Kestrove.Game.core;
+using Kestrove.Game.roads;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.traffic;
 
 /// <summary>
 /// One car: it drives the outer loop of way points, turns into the city at the entrance when a road lies on

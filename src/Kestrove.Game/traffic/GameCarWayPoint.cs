@@ -1,6 +1,7 @@
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
 
-namespace Kestrove.Game;
+
+namespace Kestrove.Game.traffic;
 
 /// <summary>Heading of a car; also the index of a neighbour in a road's neighbour array.</summary>
 public enum GameCarDirection

@@ -1,7 +1,9 @@
 using System.Collections;
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.core;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.traffic;
 
 /// <summary>
 /// The five cars that drive around and through the city. They are decoration: nothing in the city depends

@@ -1,4 +1,6 @@
-namespace Kestrove.Game;
+using Kestrove.Game.core;
+
+namespace Kestrove.Game.ui;
 
 /// <summary>Base of every pop-up panel: created once per resource path by <see cref="UIManager"/>, then shown and hidden.</summary>
 public class BasePopUpView : BaseBehaviour

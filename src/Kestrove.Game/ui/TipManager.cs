@@ -1,6 +1,12 @@
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
+using Kestrove.Game.config;
+using Kestrove.Game.core;
+using Kestrove.Game.worldui;
 
-namespace Kestrove.Game;
+
+namespace Kestrove.Game.ui;
 
 /// <summary>
 /// Shows and removes the building, item and production-slot tips, one of each kind at a time, and creates

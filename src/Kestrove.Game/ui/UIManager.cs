@@ -1,6 +1,8 @@
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Game.config;
 
-namespace Kestrove.Game;
+
+namespace Kestrove.Game.ui;
 
 /// <summary>
 /// The registry of pop-up panels, on the UI root. Its creation step loads the tables (a second time after

@@ -1,8 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Kestrove.Engine;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Engine.UI;
+using Kestrove.Game.city;
+using Kestrove.Game.core;
+using Kestrove.Game.profile;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.worldui;
 
 /// <summary>
 /// A one-shot reward icon with a "+N" count: it shows up at its building (following it on screen) and glides,

@@ -1,6 +1,10 @@
-using Kestrove.Engine;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
+using Kestrove.Game.profile;
 
-namespace Kestrove.Game;
+
+namespace Kestrove.Game.worldui;
 
 /// <summary>
 /// The screen UI that belongs to one placed object: its confirm bubble while it is edited, its cards when it

@@ -1,6 +1,8 @@
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
 
-namespace Kestrove.Game;
+
+namespace Kestrove.Game.worldui;
 
 /// <summary>Makes the renderer on its object draw after the ordinary ones (see-through effects over the city).</summary>
 public class MeshSortingOrder : Behaviour

@@ -1,4 +1,4 @@
-namespace Kestrove.Game;
+namespace Kestrove.Game.worldui;
 
 /// <summary>The background of a notify bubble: the child of "Background" with this index is shown.</summary>
 public enum NotifyBackgroundType

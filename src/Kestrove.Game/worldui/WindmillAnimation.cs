@@ -1,6 +1,9 @@
-using Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Game;
+
+namespace Kestrove.Game.worldui;
 
 /// <summary>Starts the sails of a windmill turning from the start of their clip when the scene begins.</summary>
 public class WindmillAnimation : Behaviour

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kestrove.Engine.Mathematics;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.SceneGraph;
 
 public enum Space { Self, World }
 

@@ -1,12 +1,15 @@
 using System.Numerics;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.UI;
 
 /// <summary>
 /// Shortcuts for building UI in code (templates, scenes, tests): objects on the UI layer with a rectangle,
 /// placed under a parent. They work alike while a template or scene is being built and in the running scene.
 /// </summary>
-public static partial class UI
+public static partial class UIFactory
 {
     /// <summary>A new UI object with a rectangle (centred, 100 by 100) under <paramref name="parent"/>.</summary>
     public static SceneObject CreateRect(string name, SceneObject? parent = null)

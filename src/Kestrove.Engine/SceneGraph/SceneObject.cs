@@ -1,4 +1,7 @@
-namespace Kestrove.Engine;
+using Kestrove.Engine.Collision;
+using Kestrove.Engine.UI;
+
+namespace Kestrove.Engine.SceneGraph;
 
 /// <summary>
 /// A node of the scene: a name, a layer, an active flag, a parent, ordered children and components.

@@ -1,4 +1,4 @@
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.SceneGraph;
 
 /// <summary>Data or behaviour attached to a scene object.</summary>
 public abstract class Component

@@ -1,4 +1,4 @@
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.SceneGraph;
 
 /// <summary>The loaded scene: its name and its root objects in order.</summary>
 public sealed class Scene

@@ -1,4 +1,7 @@
-namespace Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Services;
+
+namespace Kestrove.Engine.SceneGraph;
 
 /// <summary>Settings a host gives a new world.</summary>
 public sealed class RuntimeOptions

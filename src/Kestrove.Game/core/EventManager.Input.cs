@@ -1,8 +1,14 @@
 using System.Numerics;
-using Kestrove.Engine;
-using static Kestrove.Game.TouchGestures;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Engine.UI;
+using Kestrove.Game.city;
+using Kestrove.Game.input;
+using Kestrove.Game.notify;
+using Kestrove.Game.roads;
+using static Kestrove.Game.input.TouchGestures;
 
-namespace Kestrove.Game;
+namespace Kestrove.Game.core;
 
 /// <summary>
 /// The input half of the city's event manager: one finger becomes item taps, long presses, item drags,

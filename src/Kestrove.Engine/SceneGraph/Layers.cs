@@ -1,4 +1,4 @@
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.SceneGraph;
 
 /// <summary>The named layers of the project (32 slots). Slot 0 is "Default" and slot 5 is "UI".</summary>
 public static class Layers

@@ -1,6 +1,7 @@
 using System.Collections;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.SceneGraph;
 
 /// <summary>
 /// A component with a life cycle run by the frame loop: a creation step inside the attach call (or when its

@@ -1,6 +1,7 @@
 using System.Collections;
+using Kestrove.Engine.Services;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.SceneGraph;
 
 /// <summary>Resumes the routine once this many seconds of scaled time have passed.</summary>
 public sealed class WaitSeconds

@@ -1,4 +1,7 @@
-namespace Kestrove.Engine;
+using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Services;
+
+namespace Kestrove.Engine.SceneGraph;
 
 /// <summary>A resource that builds a fresh object tree each time it is instantiated.</summary>
 public sealed class Template

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
 
-namespace Kestrove.Engine;
+namespace Kestrove.Engine.Collision;
 
 /// <summary>A box on the object's layer that rays can hit; size and centre are in the object's local space.</summary>
 public sealed class BoxCollider : Component
