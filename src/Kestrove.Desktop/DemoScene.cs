@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrove.Engine.Hosting;
 using Kestrove.Engine.Drawing;
 using Kestrove.Engine.Mathematics;
 using Kestrove.Engine.SceneGraph;
@@ -43,6 +44,7 @@ public static class DemoScene
 
     private static IReadOnlyList<SceneObject> Build()
     {
+        ScriptTargets.NodeCenterResolver = NodeCenter;
         var roots = new List<SceneObject>();
 
         var camera = new SceneObject("Main Camera");

@@ -1,45 +1,26 @@
-using System.Diagnostics;
-using System.Numerics;
 using Kestrove.Content;
-using Kestrove.Desktop.Rendering;
-using Kestrove.Desktop.Scripting;
-using Raylib_cs;
-using Kestrove.Content.Scenes;
-using Kestrove.Engine.Drawing;
+using Kestrove.Engine.Hosting;
 using Kestrove.Engine.SceneGraph;
 using Kestrove.Engine.Services;
-using Kestrove.Engine.UI;
-using Camera = Kestrove.Engine.Drawing.Camera;
 
 namespace Kestrove.Desktop;
 
 /// <summary>
-/// The executable: reads the command line, opens the window (or runs without one), feeds mouse, keys and
-/// frame time to the engine, steps it and draws. Exit codes: 0 done, 2 bad command line or no display,
-/// 3 bad script line.
+/// The executable: reads the command line, opens the window (or runs without one) and runs the engine's frame
+/// loop with the window plugged in. Exit codes: 0 done, 2 bad command line or no display, 3 bad script line.
 /// </summary>
-internal sealed class Shell : IScriptHost, IDisposable
+internal sealed class Shell : IDisposable
 {
-    public const int ExitOk = 0;
+    public const int ExitOk = FrameLoop.ExitOk;
     public const int ExitUsage = 2;
-    public const int ExitScript = 3;
+    public const int ExitScript = FrameLoop.ExitScript;
     public const int ExitFailure = 1;
     public const string MainScene = "Kestrove/Scenes/MainScene";
 
-    private const float MinFieldOfView = 15f;
-    private const float MaxFieldOfView = 80f;
-
     private readonly ShellOptions _options;
-    private readonly FrameTimer _timer = new();
     private Runtime? _runtime;
-    private bool _window;
-    private TextureCache? _textures;
-    private SceneRenderer? _scene;
-    private UIRenderer? _ui;
-    private ScriptRunner? _script;
-    private bool _down;
-    private Vector2 _pointer;
-    private string? _pendingScreenshot;
+    private WindowDevice? _window;
+    private FrameLoop? _loop;
     private volatile bool _stop;
 
     private Shell(ShellOptions options) { _options = options; }
@@ -65,7 +46,7 @@ internal sealed class Shell : IScriptHost, IDisposable
 
     private int Run()
     {
-        List<ScriptCommand>? commands = null;
+        ScriptRunner? script = null;
         if (_options.Script != null)
         {
             string text;
@@ -81,12 +62,12 @@ internal sealed class Shell : IScriptHost, IDisposable
             }
             try
             {
-                commands = ScriptParser.Parse(text);
+                script = new ScriptRunner(ScriptParser.Parse(text), _options.Script);
             }
             catch (ScriptException e)
             {
                 Console.Error.WriteLine($"Kestrove: {e.Message} ({_options.Script})");
-                Console.WriteLine(_timer.Summary);
+                Console.WriteLine(new FrameTimer().Summary);
                 return ExitScript;
             }
         }
@@ -119,17 +100,21 @@ internal sealed class Shell : IScriptHost, IDisposable
 
         // From here on the data folder is known: a crash is written to its crash log.
         Kestrove.Game.core.CrashReport.Install();
-        if (!_options.Headless && !OpenWindow()) return ExitUsage;
+        if (!_options.Headless)
+        {
+            _window = WindowDevice.Open(_options.Width, _options.Height, capFrameRate: !_options.Unattended);
+            if (_window == null) return ExitUsage;
+        }
+        _loop = new FrameLoop(_runtime, _window, _options.StepSeconds) { LivePointer = !_options.Unattended };
         Console.CancelKeyPress += OnCancel;
-        if (commands != null) _script = new ScriptRunner(commands);
 
         int exit = ExitOk;
         try
         {
             _runtime.LoadScene(scene);
-            Log.Info($"Kestrove started: scene '{scene}', {(_window ? $"window {_options.Width}x{_options.Height}" : "headless")}, data '{Paths.PersistentDataPath}'");
-            exit = Loop();
-            if (exit == ExitOk && _options.Screenshot != null) Screenshot(_options.Screenshot);
+            Log.Info($"Kestrove started: scene '{scene}', {(_window != null ? $"window {_options.Width}x{_options.Height}" : "headless")}, data '{Paths.PersistentDataPath}'");
+            exit = _loop.Run(_options.Frames, script, () => _stop, paceHeadless: _window == null && !_options.Unattended);
+            if (exit == ExitOk && _options.Screenshot != null) _loop.Screenshot(_options.Screenshot);
         }
         catch (Exception e)
         {
@@ -141,7 +126,7 @@ internal sealed class Shell : IScriptHost, IDisposable
         finally
         {
             Console.CancelKeyPress -= OnCancel;
-            Console.WriteLine(_timer.Summary);
+            Console.WriteLine(_loop.Timer.Summary);
             Log.Flush();
         }
         return exit;
@@ -196,241 +181,9 @@ internal sealed class Shell : IScriptHost, IDisposable
         DemoScene.Register();
     }
 
-    private bool OpenWindow()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, "Kestrove");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Kestrove: the window could not be opened on this display. Run with --headless, or under xvfb-run -a.");
-            return false;
-        }
-        _window = true;
-        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
-        Raylib.SetWindowMinSize(320, 240);
-        int fps = 0;
-        if (!_options.Unattended)
-        {
-            int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            fps = rate is >= 30 and <= 360 ? rate : 60;
-        }
-        Raylib.SetTargetFPS(fps);
-        _textures = new TextureCache();
-        _scene = new SceneRenderer(_textures);
-        _ui = new UIRenderer(_textures);
-        return true;
-    }
-
-    private int Loop()
-    {
-        var rt = _runtime!;
-        long last = Stopwatch.GetTimestamp();
-        int frames = 0;
-        while (!_stop)
-        {
-            if (_window && Raylib.WindowShouldClose()) break;
-            if (_options.Frames is int limit && frames >= limit) break;
-
-            // A script's own screenshots are taken here, before the frame's clock starts.
-            if (_script != null)
-            {
-                try
-                {
-                    if (!_script.BeforeFrame(this)) break;
-                }
-                catch (ScriptException e)
-                {
-                    Log.Error($"{e.Message} ({_options.Script})");
-                    return ExitScript;
-                }
-            }
-            _timer.BeginFrame();
-
-            if (_window)
-            {
-                rt.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                ReadKeyboard();
-            }
-            // Runs of a set length ignore the real mouse, so that they come out the same every time.
-            if (_window && !_options.Unattended)
-            {
-                ReadWheel();
-                _down = Raylib.IsMouseButtonDown(MouseButton.Left);
-                _pointer = GlSpace.WindowToScreen(Raylib.GetMousePosition(), rt.Screen.Height);
-            }
-            rt.Input.SetPointer(_down, _pointer);
-
-            long now = Stopwatch.GetTimestamp();
-            float measured = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
-            last = now;
-            rt.Frame(_options.StepSeconds ?? Math.Clamp(measured, 0f, 0.25f));
-            frames++;
-
-            if (_window) DrawFrame();
-            else if (!_options.Unattended) Thread.Sleep(16); // headless play keeps to real time instead of spinning
-            _timer.EndFrame();
-        }
-        return ExitOk;
-    }
-
-    private void DrawFrame()
-    {
-        var rt = _runtime!;
-        Raylib.BeginDrawing();
-        try
-        {
-            _scene!.Draw(rt, rt.Screen.Width, rt.Screen.Height);
-            _ui!.Draw(rt);
-        }
-        catch (Exception e)
-        {
-            // A drawing fault must not end the game; say it once per kind.
-            ReportDrawFault(e);
-        }
-        if (_pendingScreenshot != null)
-        {
-            Capture(_pendingScreenshot);
-            _pendingScreenshot = null;
-        }
-        Raylib.EndDrawing();
-    }
-
-    private readonly HashSet<string> _faults = new();
-
-    private void ReportDrawFault(Exception e)
-    {
-        if (_faults.Add(e.GetType().Name + e.Message)) Log.Exception(e, "drawing the frame failed");
-    }
-
-    private static readonly (KeyboardKey raylib, Key key)[] s_keys =
-    {
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F12, Key.F12), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Delete, Key.Delete),
-    };
-
-    private void ReadKeyboard()
-    {
-        var input = _runtime!.Input;
-        foreach (var (rk, key) in s_keys)
-        {
-            if (Raylib.IsKeyPressed(rk))
-            {
-                input.PressKey(key, held: true);
-                if (key == Key.F12) RequestDataFolderScreenshot();
-            }
-            else if (Raylib.IsKeyPressedRepeat(rk) && key is Key.Backspace or Key.Delete or Key.Left or Key.Right)
-            {
-                input.PressKey(key);
-            }
-            if (Raylib.IsKeyReleased(rk)) input.ReleaseKey(key);
-        }
-        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
-            if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) input.TypeText(char.ConvertFromUtf32(c));
-    }
-
-    private void ReadWheel()
-    {
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel == 0f) return;
-        _runtime!.Input.AddScroll(wheel);
-        // Over the UI the wheel scrolls lists instead; a scene with its own zoom (the city) handles the wheel itself.
-        if (!UIEventSystem.PointerOverUI && _runtime!.FindAll<Kestrove.Game.input.CameraZoom>().Count == 0) Zoom(Camera.Main, wheel);
-    }
-
-    /// <summary>The wheel narrows or widens the main camera's view, within limits (a camera set outside them only moves towards them).</summary>
-    internal static void Zoom(Camera? cam, float wheelSteps)
-    {
-        if (cam == null || wheelSteps == 0f) return;
-        float fov = cam.FieldOfView;
-        float next = fov * MathF.Pow(0.9f, wheelSteps);
-        next = wheelSteps > 0 ? MathF.Max(next, MathF.Min(fov, MinFieldOfView)) : MathF.Min(next, MathF.Max(fov, MaxFieldOfView));
-        cam.FieldOfView = next;
-    }
-
-    private void RequestDataFolderScreenshot()
-    {
-        var file = Path.Combine(Paths.PersistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        if (_window) _pendingScreenshot = file;
-        else Log.Warning("screenshot skipped: there is no window in a headless run");
-    }
-
-    // ---------------------------------------------------------------- IScriptHost
-
-    public int WindowHeight => _runtime!.Screen.Height;
-
-    public float StepSeconds => _options.StepSeconds ?? 1f / 60f;
-
-    public void SetPointer(bool down, Vector2 screen)
-    {
-        _down = down;
-        _pointer = screen;
-    }
-
-    public void PressKey(Key key)
-    {
-        _runtime!.Input.PressKey(key);
-        if (key == Key.F12) RequestDataFolderScreenshot();
-    }
-
-    /// <summary>Draws the scene as it stands (without stepping the game) and writes it out.</summary>
-    public void Screenshot(string file)
-    {
-        if (!_window)
-        {
-            Log.Warning($"screenshot '{file}' skipped: there is no window in a headless run");
-            return;
-        }
-        _pendingScreenshot = file;
-        DrawFrame();
-    }
-
-    /// <summary>Reads the frame just drawn (before it is shown) and writes it as an RGB PNG.</summary>
-    private static unsafe void Capture(string file)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            int size = 0;
-            sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
-            byte* png = Raylib.ExportImageToMemory(image, ext, &size);
-            if (png == null || size <= 0)
-            {
-                Log.Error($"screenshot '{file}' could not be encoded");
-                return;
-            }
-            try
-            {
-                var full = Path.GetFullPath(file);
-                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size).ToArray());
-                Log.Info($"screenshot saved: {full}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Log.Error($"screenshot '{file}' could not be written: {e.Message}");
-            }
-            finally
-            {
-                Raylib.MemFree(png);
-            }
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
     public void Dispose()
     {
-        _ui?.Dispose();
-        _scene?.Dispose();
-        _textures?.Dispose();
-        if (_window) Raylib.CloseWindow();
+        _window?.Dispose();
         _runtime?.Dispose();
     }
 }

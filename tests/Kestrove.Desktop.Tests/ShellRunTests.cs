@@ -144,7 +144,7 @@ public class ShellRunTests
     [Theory]
     [InlineData("wait 1\nfly 3 4\n", 2, "unknown command 'fly'")]
     [InlineData("# waits first\n\nwait 2\npress 10\n", 4, "'press' takes window pixels")]
-    [InlineData("wait 2\npress @ui Canvas/NoSuchButton\nwait 1\n", 2, "no object at scene path 'Canvas/NoSuchButton'")]
+    [InlineData("wait 2\npress @ui Canvas/NoSuchButton\nwait 1\n", 2, "no active object at scene path 'Canvas/NoSuchButton'")]
     [InlineData("wait 1\nmove @node 60 1\n", 2, "there is no grid node (60, 1)")]
     public void A_bad_script_line_exits_3_and_names_its_line(string script, int line, string reason)
     {

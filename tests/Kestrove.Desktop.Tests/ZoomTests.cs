@@ -24,7 +24,7 @@ public class ZoomTests
     public void The_wheel_zooms_within_limits(float fov, float wheel, float expected)
     {
         var cam = Cam(fov);
-        Shell.Zoom(cam, wheel);
+        WindowDevice.Zoom(cam, wheel);
         Assert.Equal(expected, cam.FieldOfView, 3);
     }
 }

@@ -7,29 +7,33 @@ using Kestrove.Engine.UI;
 namespace Kestrove.Engine.Hosting;
 
 /// <summary>
-/// Runs the frame loop with no window: a fixed clock and scripted touches. Game tests and the desktop
-/// shell's --headless mode drive the game through it exactly as a player would, by pressing, moving and
-/// releasing the pointer at screen points (pixels from the bottom-left, y up).
+/// The frame loop with no window: a fixed clock and scripted touches. Game tests and the desktop shell's
+/// --headless mode drive the game through it exactly as a player would, by pressing, moving and releasing the
+/// pointer at screen points (pixels from the bottom-left, y up). It is the same <see cref="FrameLoop"/> the
+/// window runs, with no device plugged in.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    private Vector2 _pointer;
-    private bool _down;
-
     public HeadlessHost(RuntimeOptions? options = null, float fixedDeltaTime = 1f / 60f)
     {
         Runtime = new Runtime(options);
-        FixedDeltaTime = fixedDeltaTime;
+        Loop = new FrameLoop(Runtime, device: null, fixedDeltaTime);
     }
 
     public Runtime Runtime { get; }
 
+    public FrameLoop Loop { get; }
+
     /// <summary>Seconds of every frame.</summary>
-    public float FixedDeltaTime { get; set; }
+    public float FixedDeltaTime
+    {
+        get => Loop.StepSeconds;
+        set => Loop.FixedStep = value;
+    }
 
     public long FrameCount => Runtime.Clock.FrameCount;
 
-    public Vector2 PointerPosition => _pointer;
+    public Vector2 PointerPosition => Loop.Pointer;
 
     public void LoadScene(string name)
     {
@@ -40,12 +44,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames with the pointer as it is.</summary>
     public void Step(int frames = 1)
     {
-        Runtime.MakeCurrent();
-        for (int i = 0; i < frames; i++)
-        {
-            Runtime.Input.SetPointer(_down, _pointer);
-            Runtime.Frame(FixedDeltaTime);
-        }
+        for (int i = 0; i < frames; i++) Loop.Step();
     }
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
@@ -56,17 +55,13 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Puts the finger down at a screen point (takes effect on the next frame).</summary>
-    public void Press(Vector2 screen)
-    {
-        _pointer = screen;
-        _down = true;
-    }
+    public void Press(Vector2 screen) => Loop.SetPointer(true, screen);
 
     /// <summary>Moves the pointer (held or hovering).</summary>
-    public void Move(Vector2 screen) => _pointer = screen;
+    public void Move(Vector2 screen) => Loop.MovePointer(screen);
 
     /// <summary>Lifts the finger (takes effect on the next frame).</summary>
-    public void Release() => _down = false;
+    public void Release() => Loop.SetPointer(false, Loop.Pointer);
 
     /// <summary>A quick tap: press for one frame, release for one frame.</summary>
     public void Tap(Vector2 screen)
@@ -95,9 +90,16 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Holds the finger still for the given game time.</summary>
     public void Hold(float seconds) => RunSeconds(seconds);
 
-    public void PressKey(Key key)
+    public void PressKey(Key key) => Loop.PressKey(key);
+
+    /// <summary>Text typed into the focused input field in the next frame.</summary>
+    public void TypeText(string text) => Loop.TypeText(text);
+
+    /// <summary>Plays a script (the desktop's --script format) through the loop; a bad line throws <see cref="ScriptException"/>.</summary>
+    public void RunScript(string script)
     {
-        Runtime.Input.PressKey(key);
+        var runner = new ScriptRunner(ScriptParser.Parse(script));
+        while (runner.BeforeFrame(Loop)) Loop.Step();
     }
 
     /// <summary>The screen point of a world point through the main camera.</summary>
@@ -116,6 +118,17 @@ public sealed class HeadlessHost : IDisposable
         var canvas = rect.Canvas ?? throw new InvalidOperationException($"'{rect.SceneObject.Name}' is not on a canvas");
         return canvas.CanvasToScreen(rect.CanvasRect.Center);
     }
+
+    /// <summary>The screen point at the middle of the active UI object at a path ("Canvas//UIDelBuild//btn2").</summary>
+    public Vector2 ScreenPointOf(string uiPath)
+    {
+        var obj = ScenePath.FindActive(Runtime.Scene, uiPath) ?? throw new InvalidOperationException($"no active object at '{uiPath}'");
+        var rect = obj.RectTransform ?? throw new InvalidOperationException($"'{uiPath}' is not a UI object");
+        return ScreenPointOf(rect);
+    }
+
+    /// <summary>Taps the middle of the active UI object at a path.</summary>
+    public void TapUI(string uiPath) => Tap(ScreenPointOf(uiPath));
 
     public void Dispose() => Runtime.Dispose();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrove.Engine.Hosting;
 using Kestrove.Engine.SceneGraph;
 using Kestrove.Engine.Services;
 using Kestrove.Game.profile;
@@ -57,11 +58,17 @@ public class GameMapManager : Behaviour
         MapZ = (int)origin.Z;
         MapY = origin.Y;
         InitMap();
+        // Scripts aim at "@node X Z": the middle of the 2 by 2 cell whose corner is that node.
+        ScriptTargets.NodeCenterResolver = s_nodeCenter;
     }
+
+    private static readonly Func<int, int, Vector3?> s_nodeCenter = (x, z) =>
+        Instance != null && x >= 0 && z >= 0 && x < Width && z < Height ? new MapNode(x, z).GetCenterPos() : null;
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        if (ScriptTargets.NodeCenterResolver == s_nodeCenter) ScriptTargets.NodeCenterResolver = null;
     }
 
     public void InitMap()

@@ -1,15 +1,14 @@
 using System.Globalization;
-using Kestrove.Engine.SceneGraph;
 using Kestrove.Engine.Services;
 
-namespace Kestrove.Desktop.Scripting;
+namespace Kestrove.Engine.Hosting;
 
-internal enum ScriptOp { Press, Move, Release, Wait, WaitSeconds, Screenshot, Key, Quit }
+public enum ScriptOp { Press, Move, Release, Wait, WaitSeconds, Screenshot, Key, Type, Quit }
 
-internal enum TargetKind { Pixels, Node, UI }
+public enum TargetKind { Pixels, Node, UI }
 
 /// <summary>Where a pointer command aims: window pixels, a grid cell, or a UI object; resolved when the command runs.</summary>
-internal readonly record struct ScriptTarget(TargetKind Kind, float X, float Y, string? Path = null)
+public readonly record struct ScriptTarget(TargetKind Kind, float X, float Y, string? Path = null)
 {
     public override string ToString() => Kind switch
     {
@@ -20,10 +19,10 @@ internal readonly record struct ScriptTarget(TargetKind Kind, float X, float Y, 
 }
 
 /// <summary>One line of a script.</summary>
-internal sealed record ScriptCommand(int Line, ScriptOp Op, ScriptTarget Target = default, int Frames = 0, float Seconds = 0f, string? File = null, Key Key = default);
+public sealed record ScriptCommand(int Line, ScriptOp Op, ScriptTarget Target = default, int Frames = 0, float Seconds = 0f, string? File = null, Key Key = default, string? Text = null);
 
 /// <summary>A bad script line: its number and what is wrong with it.</summary>
-internal sealed class ScriptException : Exception
+public sealed class ScriptException : Exception
 {
     public ScriptException(int line, string reason) : base($"script line {line}: {reason}")
     {
@@ -39,7 +38,7 @@ internal sealed class ScriptException : Exception
 /// Reads the script format: one command a line, '#' starts a comment. Every line is checked before the run
 /// starts; targets that depend on the live scene (@node, @ui) are resolved only when their command runs.
 /// </summary>
-internal static class ScriptParser
+public static class ScriptParser
 {
     public static List<ScriptCommand> Parse(string text)
     {
@@ -92,6 +91,10 @@ internal static class ScriptParser
             case "screenshot":
                 if (rest.Length == 0) throw new ScriptException(line, "'screenshot' takes a file name");
                 return new ScriptCommand(line, ScriptOp.Screenshot, File: rest);
+            case "type":
+                // Everything after the command, as written: spaces inside the text are kept.
+                if (rest.Length == 0) throw new ScriptException(line, "'type' takes the text to type");
+                return new ScriptCommand(line, ScriptOp.Type, Text: TypedText(raw));
             case "key":
                 Arity(1, "a key name");
                 if (!TryParseKey(words[1], out var key))
@@ -127,6 +130,27 @@ internal static class ScriptParser
             || !float.IsFinite(px) || !float.IsFinite(py))
             throw new ScriptException(line, $"'{cmd}' takes window pixels X Y, @node X Z or @ui PATH");
         return new ScriptTarget(TargetKind.Pixels, px, py);
+    }
+
+    /// <summary>
+    /// The text of a <c>type</c> line: what follows the command, with the comment cut off. A '#' inside the
+    /// text is typed when it is written as "\#", and "\\" types one backslash.
+    /// </summary>
+    private static string TypedText(string raw)
+    {
+        var body = raw.TrimStart();
+        body = body[4..];
+        if (body.StartsWith(' ') || body.StartsWith('\t')) body = body[1..];
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < body.Length; i++)
+        {
+            char c = body[i];
+            if (c == '\\' && i + 1 < body.Length && body[i + 1] is '#' or '\\') { sb.Append(body[++i]); continue; }
+            if (c == '#') break;
+            if (c is '\r' or '\n') continue;
+            sb.Append(c);
+        }
+        return sb.ToString().TrimEnd();
     }
 
     public static bool TryParseKey(string name, out Key key)

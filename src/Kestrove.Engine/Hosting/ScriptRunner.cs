@@ -1,52 +1,40 @@
 using System.Numerics;
-using Kestrove.Desktop.Rendering;
 using Kestrove.Engine.Drawing;
 using Kestrove.Engine.SceneGraph;
-using Kestrove.Engine.Services;
 
-namespace Kestrove.Desktop.Scripting;
-
-/// <summary>What a running script needs from the shell.</summary>
-internal interface IScriptHost
-{
-    /// <summary>Height of the window (or the headless screen) in pixels, to turn window pixels into screen points.</summary>
-    int WindowHeight { get; }
-
-    /// <summary>Game seconds of one frame.</summary>
-    float StepSeconds { get; }
-
-    /// <summary>Sets the pointer for the frames that follow (engine screen point: bottom-left origin, y up).</summary>
-    void SetPointer(bool down, Vector2 screen);
-
-    /// <summary>Reports a key press to the game in the next frame (F12 also takes the shell's screenshot).</summary>
-    void PressKey(Key key);
-
-    /// <summary>Writes a picture of the scene as it is now.</summary>
-    void Screenshot(string file);
-}
+namespace Kestrove.Engine.Hosting;
 
 /// <summary>
-/// Plays a parsed script between frames: pointer commands set the pointer for the frames that follow,
-/// <c>wait N</c> lets N frames run. A target that cannot be resolved stops the run with its line.
+/// Plays a parsed script between frames of a <see cref="FrameLoop"/>: pointer commands set the loop's pointer
+/// for the frames that follow, <c>wait N</c> lets N frames run. A target that cannot be resolved stops the
+/// run with its line.
 /// </summary>
-internal sealed class ScriptRunner
+public sealed class ScriptRunner
 {
     private readonly List<ScriptCommand> _commands;
     private int _next;
     private int _framesLeft;
-    private bool _down;
-    private Vector2 _pointer;
 
-    public ScriptRunner(List<ScriptCommand> commands) { _commands = commands; }
+    /// <param name="source">Where the script came from, for messages.</param>
+    public ScriptRunner(List<ScriptCommand> commands, string? source = null)
+    {
+        _commands = commands;
+        Source = source;
+    }
+
+    public string? Source { get; }
 
     /// <summary>True once the script has run out or reached <c>quit</c>.</summary>
     public bool Finished { get; private set; }
+
+    /// <summary>The line of the command run last (0 before the first).</summary>
+    public int Line { get; private set; }
 
     /// <summary>
     /// Runs commands until the script asks for frames; true when a frame should run now, false when the
     /// script is over. A bad target throws <see cref="ScriptException"/>.
     /// </summary>
-    public bool BeforeFrame(IScriptHost host)
+    public bool BeforeFrame(FrameLoop loop)
     {
         if (Finished) return false;
         if (_framesLeft > 0)
@@ -57,35 +45,35 @@ internal sealed class ScriptRunner
         while (_next < _commands.Count)
         {
             var c = _commands[_next++];
+            Line = c.Line;
             switch (c.Op)
             {
                 case ScriptOp.Press:
-                    _pointer = Resolve(c, host);
-                    _down = true;
-                    host.SetPointer(true, _pointer);
+                    loop.SetPointer(true, Resolve(c, loop));
                     break;
                 case ScriptOp.Move:
-                    _pointer = Resolve(c, host);
-                    host.SetPointer(_down, _pointer);
+                    loop.MovePointer(Resolve(c, loop));
                     break;
                 case ScriptOp.Release:
-                    _down = false;
-                    host.SetPointer(false, _pointer);
+                    loop.SetPointer(false, loop.Pointer);
                     break;
                 case ScriptOp.Wait:
                     if (c.Frames <= 0) break;
                     _framesLeft = c.Frames - 1;
                     return true;
                 case ScriptOp.WaitSeconds:
-                    int frames = (int)MathF.Ceiling(c.Seconds / host.StepSeconds - 1e-4f);
+                    int frames = (int)MathF.Ceiling(c.Seconds / loop.StepSeconds - 1e-4f);
                     if (frames <= 0) break;
                     _framesLeft = frames - 1;
                     return true;
                 case ScriptOp.Screenshot:
-                    host.Screenshot(c.File!);
+                    loop.Screenshot(c.File!);
                     break;
                 case ScriptOp.Key:
-                    host.PressKey(c.Key);
+                    loop.PressKey(c.Key);
+                    break;
+                case ScriptOp.Type:
+                    loop.TypeText(c.Text ?? "");
                     break;
                 case ScriptOp.Quit:
                     Finished = true;
@@ -96,13 +84,13 @@ internal sealed class ScriptRunner
         return false;
     }
 
-    private static Vector2 Resolve(ScriptCommand c, IScriptHost host)
+    private static Vector2 Resolve(ScriptCommand c, FrameLoop loop)
     {
         var t = c.Target;
         switch (t.Kind)
         {
             case TargetKind.Pixels:
-                return GlSpace.WindowToScreen(new Vector2(t.X, t.Y), host.WindowHeight);
+                return loop.WindowToScreen(new Vector2(t.X, t.Y));
             case TargetKind.Node:
             {
                 int x = (int)t.X, z = (int)t.Y;
@@ -114,7 +102,7 @@ internal sealed class ScriptRunner
             }
             default:
             {
-                var obj = Runtime.Current?.Find(t.Path!) ?? throw new ScriptException(c.Line, $"no object at scene path '{t.Path}'");
+                var obj = ScenePath.FindActive(loop.Runtime.Scene, t.Path!) ?? throw new ScriptException(c.Line, $"no active object at scene path '{t.Path}'");
                 var rect = obj.RectTransform ?? throw new ScriptException(c.Line, $"'{t.Path}' is not a UI object");
                 var canvas = rect.Canvas ?? throw new ScriptException(c.Line, $"'{t.Path}' is not on a canvas");
                 return canvas.CanvasToScreen(rect.CanvasRect.Center);

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Kestrove.Desktop;
+namespace Kestrove.Engine.Hosting;
 
-/// <summary>Frame count, mean and worst frame time, on our own clock (the library's FPS counter averages and rounds).</summary>
-internal sealed class FrameTimer
+/// <summary>Frame count, mean and worst frame time, on our own clock (a graphics library's FPS counter averages and rounds).</summary>
+public sealed class FrameTimer
 {
     private long _start;
     private double _totalMs;
