@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrove.Game.core;
 using Kestrove.Engine.Drawing;
 using Kestrove.Engine.Mathematics;
 using Kestrove.Engine.SceneGraph;
@@ -48,7 +49,7 @@ public static class ModelGallery
         var rows = new List<Row>();
 
         // roads, lit, with a flag
-        var roads = ModelLibrary.Roads.Select(r => r.Path).Append("Road/RoadFlag").ToList();
+        var roads = ModelLibrary.Roads.Select(r => r.Path).Append(ModelPaths.RoadFlag).ToList();
         rows.Add(PlaceRow(gallery, "Roads", rows.Count, roads.Select(p => (ModelLibrary.PrefabRoot + p, 2)).ToList(), o =>
         {
             o.Find(RoadModels.LightsName)?.SetActive(true);
@@ -57,8 +58,8 @@ public static class ModelGallery
         // cars, workers on a tube, the upgrade sparkle
         var propsRow = PlaceRow(gallery, "Props", rows.Count, new List<(string, int)>
         {
-            (ModelLibrary.PrefabRoot + "Car/CarRed", 1),
-            (ModelLibrary.PrefabRoot + "Car/CarYellow", 1),
+            (ModelPaths.Full(ModelPaths.Car("CarRed")), 1),
+            (ModelPaths.Full(ModelPaths.Car("CarYellow")), 1),
             (ModelLibrary.PrefabRoot + "FactoryTube/WorkerBlue", 1),
             (ModelLibrary.PrefabRoot + "FactoryTube/WorkerYellow", 1),
             (ModelLibrary.PrefabRoot + "Particle/ParticleUpgrade", 2),

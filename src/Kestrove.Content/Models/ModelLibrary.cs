@@ -1,3 +1,4 @@
+using Kestrove.Game.core;
 using Kestrove.Engine.Drawing;
 using Kestrove.Engine.SceneGraph;
 using Kestrove.Engine.Services;
@@ -19,8 +20,8 @@ public sealed record BuildingModel(string Modle, string Family, int ItemType, in
 /// </summary>
 public static class ModelLibrary
 {
-    public const string PrefabRoot = "Kestrove/Prefabs/";
-    public const string BuildingRoot = PrefabRoot + "Building/";
+    public const string PrefabRoot = ModelPaths.Root;
+    public const string BuildingRoot = PrefabRoot + ModelPaths.BuildingFolder;
 
     private static Func<SceneObject> Mesh(string name, Action<MeshBuilder> build) => () => ModelKit.Model(name, build);
 
@@ -75,19 +76,19 @@ public static class ModelLibrary
     /// <summary>Road pieces (below the prefab root), each one cell with a "Lights" child.</summary>
     public static readonly IReadOnlyList<(string Path, Func<SceneObject> Build)> Roads = new (string, Func<SceneObject>)[]
     {
-        ("Road/_RoadStraightNormal", RoadModels.Straight),
-        ("Road/RoadEnd", RoadModels.End),
-        ("Road/_RoadCorner", RoadModels.Corner),
-        ("Road/_RoadDivergence", RoadModels.Divergence),
-        ("Road/_RoadCrossroad", RoadModels.Crossroad),
+        (ModelPaths.RoadStraight, RoadModels.Straight),
+        (ModelPaths.RoadEnd, RoadModels.End),
+        (ModelPaths.RoadCorner, RoadModels.Corner),
+        (ModelPaths.RoadDivergence, RoadModels.Divergence),
+        (ModelPaths.RoadCrossroad, RoadModels.Crossroad),
     };
 
     /// <summary>The other small resources below the prefab root.</summary>
     public static readonly IReadOnlyList<(string Path, Func<SceneObject> Build)> Props = new (string, Func<SceneObject>)[]
     {
-        ("Road/RoadFlag", RoadModels.Flag),
-        ("Car/CarRed", () => PropModels.Car("CarRed", Palette.CarRed)),
-        ("Car/CarYellow", () => PropModels.Car("CarYellow", Palette.CarYellow)),
+        (ModelPaths.RoadFlag, RoadModels.Flag),
+        (ModelPaths.Car("CarRed"), () => PropModels.Car("CarRed", Palette.CarRed)),
+        (ModelPaths.Car("CarYellow"), () => PropModels.Car("CarYellow", Palette.CarYellow)),
         ("FactoryTube/Blue", () => PropModels.Tube("Blue", Palette.TubeBlue)),
         ("FactoryTube/Yellow", () => PropModels.Tube("Yellow", Palette.TubeYellow)),
         ("FactoryTube/WorkerBlue", () => PropModels.Worker("WorkerBlue", Palette.OverallBlue)),

@@ -1,3 +1,4 @@
+using Kestrove.Game.core;
 using Kestrove.Engine.Drawing;
 using Kestrove.Engine.Mathematics;
 using Kestrove.Engine.SceneGraph;
@@ -8,11 +9,11 @@ namespace Kestrove.Content.Models;
 /// <summary>The few materials every model shares; colour lives in the vertices.</summary>
 public static class ModelMaterials
 {
-    public const string VertexLitPath = "Kestrove/Prefabs/Materials/VertexLit";
-    public const string GlowPath = "Kestrove/Prefabs/Materials/Glow";
+    public const string VertexLitPath = ModelPaths.Root + "Materials/VertexLit";
+    public const string GlowPath = ModelPaths.Root + "Materials/Glow";
     /// <summary>The game loads the white look of items while another is edited as "Map/001".</summary>
     public const string WhitePath = "Map/001";
-    public const string WhitePrefabPath = "Kestrove/Prefabs/Map/001";
+    public const string WhitePrefabPath = ModelPaths.Root + "Map/001";
 
     /// <summary>White, lit, tinted by the vertex colours: every model surface.</summary>
     public static readonly Material VertexLit = new("VertexLit", Color.White) { UseVertexColors = true };

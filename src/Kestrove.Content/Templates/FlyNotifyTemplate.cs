@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrove.Game.core;
 using Kestrove.Engine.Drawing;
 using Kestrove.Engine.Mathematics;
 using Kestrove.Engine.SceneGraph;
@@ -13,7 +14,7 @@ namespace Kestrove.Content.Templates;
 /// </summary>
 public static class FlyNotifyTemplate
 {
-    public const string Path = "Prefabs/UI/FlyNotify";
+    public const string Path = ViewType.FlyNotify;
 
     private static readonly Color Outline = new(0.15f, 0.12f, 0.1f);
 

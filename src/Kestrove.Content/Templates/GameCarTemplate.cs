@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrove.Game.core;
 using Kestrove.Engine.SceneGraph;
 using Kestrove.Game.traffic;
 
@@ -10,7 +11,7 @@ namespace Kestrove.Content.Templates;
 /// </summary>
 public static class GameCarTemplate
 {
-    public const string Path = "Kestrove/Prefabs/Car/GameCar";
+    public const string Path = ModelPaths.Root + ModelPaths.GameCar;
 
     /// <summary>Road tops lie about this high; the model stands on them rather than in them.</summary>
     public const float RoadTop = 0.05f;

@@ -15,7 +15,7 @@ namespace Kestrove.Content.Templates;
 /// </summary>
 public static class GameItemTemplate
 {
-    public const string Path = "Kestrove/Prefabs/GameItem";
+    public const string Path = ModelPaths.Root + ModelPaths.GameItem;
 
     // See-through so the model inside stays readable; unlit so the colour reads the same from every side.
     private static readonly Material s_blue = BoxMaterial("EditBoxBlue", new Color(0.2f, 0.45f, 1f, 0.38f));

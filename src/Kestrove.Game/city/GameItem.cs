@@ -96,7 +96,7 @@ public class GameItem : Behaviour
     {
         configData = DateManager.DateMgr.GetHomeInfo(configId);
         if (configData == null) throw new InvalidOperationException("lost house config");
-        CreateModel("Building/" + configData.modle, option.Angle, option.Position, option.Scale, null, clear);
+        CreateModel(ModelPaths.Building(configData.modle), option.Angle, option.Position, option.Scale, null, clear);
     }
 
     public void CreateModel(GameItemModel option, bool clear) =>

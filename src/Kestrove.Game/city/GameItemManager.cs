@@ -24,7 +24,7 @@ public class GameItemManager : Behaviour
     public static GameItemManager? Instance;
 
     public const string WhiteMaterialPath = "Map/001";
-    public const string ItemTemplateName = "GameItem";
+    public const string ItemTemplateName = ModelPaths.GameItem;
 
     /// <summary>Item ids are drawn from [<see cref="MinId"/>, <see cref="MaxId"/>).</summary>
     public const int MinId = 100000;
@@ -178,13 +178,13 @@ public class GameItemManager : Behaviour
     /// <summary>The model below "Kestrove/Prefabs/" of a road shape, or nothing for an unshaped road.</summary>
     public static string? RoadModelName(GameRoadType type) => type switch
     {
-        GameRoadType.StraightHorizontal => "Road/_RoadStraightNormal",
-        GameRoadType.StraightHorizontalEnd => "Road/RoadEnd",
-        GameRoadType.StraightVertical => "Road/_RoadStraightNormal",
-        GameRoadType.StraightVerticalEnd => "Road/RoadEnd",
-        GameRoadType.Corner => "Road/_RoadCorner",
-        GameRoadType.Crossroad => "Road/_RoadCrossroad",
-        GameRoadType.Divergence => "Road/_RoadDivergence",
+        GameRoadType.StraightHorizontal => ModelPaths.RoadStraight,
+        GameRoadType.StraightHorizontalEnd => ModelPaths.RoadEnd,
+        GameRoadType.StraightVertical => ModelPaths.RoadStraight,
+        GameRoadType.StraightVerticalEnd => ModelPaths.RoadEnd,
+        GameRoadType.Corner => ModelPaths.RoadCorner,
+        GameRoadType.Crossroad => ModelPaths.RoadCrossroad,
+        GameRoadType.Divergence => ModelPaths.RoadDivergence,
         _ => null,
     };
 

@@ -23,13 +23,13 @@ public class GameRoadManager : Behaviour
         End = 1,
     }
 
-    public const string GameItemTemplate = "GameItem";
-    public const string RoadFlagModel = "Road/RoadFlag";
-    public const string StraightModel = "Road/_RoadStraightNormal";
-    public const string EndModel = "Road/RoadEnd";
-    public const string CornerModel = "Road/_RoadCorner";
-    public const string DivergenceModel = "Road/_RoadDivergence";
-    public const string CrossroadModel = "Road/_RoadCrossroad";
+    public const string GameItemTemplate = ModelPaths.GameItem;
+    public const string RoadFlagModel = ModelPaths.RoadFlag;
+    public const string StraightModel = ModelPaths.RoadStraight;
+    public const string EndModel = ModelPaths.RoadEnd;
+    public const string CornerModel = ModelPaths.RoadCorner;
+    public const string DivergenceModel = ModelPaths.RoadDivergence;
+    public const string CrossroadModel = ModelPaths.RoadCrossroad;
 
     /// <summary>How many of the latest pieces a stroke can be erased back over.</summary>
     public const int TakeBackLimit = 6;

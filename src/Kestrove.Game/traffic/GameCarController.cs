@@ -115,7 +115,7 @@ public class GameCarController : Behaviour
         if (UsableCars.Count > 0)
         {
             var name = UsableCars[Dice.Range(0, UsableCars.Count)];
-            var model = Utils.CreateInstance("Car/" + name, modelContainer, true);
+            var model = Utils.CreateInstance(ModelPaths.Car(name), modelContainer, true);
             if (model != null) model.Transform.LocalPosition = Vector3.Zero;
         }
         else Log.Warning("no car models to choose from; car \"" + SceneObject.Name + "\" drives unseen");

@@ -12,7 +12,7 @@ namespace Kestrove.Game.traffic;
 /// </summary>
 public class GameTrafficManager : Behaviour
 {
-    public const string CarResource = "Car/GameCar";
+    public const string CarResource = ModelPaths.GameCar;
     public const string CarsPath = "ScencManager/City/ItemsContainer/Cars";
     public const string WayPointsPath = "ScencManager/City/ItemsContainer/RoadStatic";
 
