@@ -12,8 +12,8 @@ public static class ModelMaterials
     public const string VertexLitPath = ModelPaths.Root + "Materials/VertexLit";
     public const string GlowPath = ModelPaths.Root + "Materials/Glow";
     /// <summary>The game loads the white look of items while another is edited as "Map/001".</summary>
-    public const string WhitePath = "Map/001";
-    public const string WhitePrefabPath = ModelPaths.Root + "Map/001";
+    public const string WhitePath = ModelPaths.WhiteMaterial;
+    public const string WhitePrefabPath = ModelPaths.Root + ModelPaths.WhiteMaterial;
 
     /// <summary>White, lit, tinted by the vertex colours: every model surface.</summary>
     public static readonly Material VertexLit = new("VertexLit", Color.White) { UseVertexColors = true };

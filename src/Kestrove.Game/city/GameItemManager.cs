@@ -23,7 +23,7 @@ public class GameItemManager : Behaviour
 {
     public static GameItemManager? Instance;
 
-    public const string WhiteMaterialPath = "Map/001";
+    public const string WhiteMaterialPath = ModelPaths.WhiteMaterial;
     public const string ItemTemplateName = ModelPaths.GameItem;
 
     /// <summary>Item ids are drawn from [<see cref="MinId"/>, <see cref="MaxId"/>).</summary>

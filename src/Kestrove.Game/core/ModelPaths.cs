@@ -14,6 +14,9 @@ public static class ModelPaths
     public const string BuildingFolder = "Building/";
     public const string CarFolder = "Car/";
 
+    /// <summary>The white look of the other items while one is edited.</summary>
+    public const string WhiteMaterial = "Map/001";
+
     public const string RoadFlag = "Road/RoadFlag";
     public const string RoadStraight = "Road/_RoadStraightNormal";
     public const string RoadEnd = "Road/RoadEnd";
