@@ -2,6 +2,9 @@ using System.Runtime.CompilerServices;
 using Kestrove.Content.Models;
 using Kestrove.Content.Scenes;
 using Kestrove.Content.Templates;
+using Kestrove.Content.UI.Panels;
+using Kestrove.Content.UI.Tips;
+using Kestrove.Content.UI.WorldUI;
 using Kestrove.Game.core;
 
 namespace Kestrove.Content;
@@ -30,7 +33,22 @@ public static class KestroveContent
         ModelLibrary.Register();
         GameItemTemplate.Register();
         FlyNotifyTemplate.Register();
+        NotifyTemplates.Register();
+        HouseTipsTemplate.Register();
+        StoreTipsTemplate.Register();
+        FactoryTipsTemplate.Register();
+        WaterFactoryTipsTemplate.Register();
+        ElectricFactoryTipsTemplate.Register();
+        ParkTipsTemplate.Register();
+        FireTipsTemplate.Register();
+        GovernmentTipsTemplate.Register();
+        FunTipsTemplate.Register();
+        ItemTipsTemplate.Register();
+        UIDelBuildTemplate.Register();
+        UIIncomeTemplate.Register();
         GameCarTemplate.Register();
         MainScene.Register();
+        // Last: a placeholder only stands where no real template was registered.
+        PlaceholderTemplates.Register();
     }
 }

@@ -522,6 +522,13 @@ public class GameItemTests : ItemCityTest
     public void A_flying_icon_lands_on_its_panel_and_one_without_a_panel_stays_with_its_building()
     {
         var level = HudElement("RoleInfo/myLevel", new Vector2(-500, 300));
+        // The people panel is gone: that icon has nowhere to fly.
+        var popu = Host.Runtime.Find(GameItemUI.CanvasName)!.Find("RoleInfo/popu");
+        if (popu != null)
+        {
+            popu.SetParent(null);
+            SceneObject.Destroy(popu);
+        }
         var house = NewHouse(10, 10);
         house.UI.ClickConfirm();
         var flights = Host.Runtime.FindAll<FlyNotify>();

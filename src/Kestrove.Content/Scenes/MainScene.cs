@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrove.Content.Models;
+using Kestrove.Content.UI;
 using Kestrove.Engine.Collision;
 using Kestrove.Engine.Drawing;
 using Kestrove.Engine.Mathematics;
@@ -221,19 +222,7 @@ public static class MainScene
         return (rig, camera);
     }
 
-    private static (SceneObject canvas, UIEventSystem events) BuildCanvas()
-    {
-        var root = new SceneObject("Canvas");
-        root.MakeRect();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1280, 720);
-        var events = root.AddComponent<UIEventSystem>();
-        var gameUI = Child("GameUI", root);
-        gameUI.MakeRect().Stretch();
-        var ui = root.AddComponent<UIManager>();
-        ui.main = gameUI;
-        return (root, events);
-    }
+    private static (SceneObject canvas, UIEventSystem events) BuildCanvas() => CanvasLayout.Build();
 
     private static SceneObject Child(string name, SceneObject parent)
     {

@@ -97,6 +97,9 @@ internal sealed class UIRenderer : IDisposable
                     case Image image:
                         DrawImage(canvas, image, clip);
                         break;
+                    case RoundedBox box:
+                        DrawBox(canvas, box, clip);
+                        break;
                     case TextLabel label:
                         DrawText(canvas, label, clip);
                         break;
@@ -153,6 +156,36 @@ internal sealed class UIRenderer : IDisposable
         a.HasValue == b.HasValue && (!a.HasValue || (a.Value.X == b!.Value.X && a.Value.Y == b.Value.Y && a.Value.Width == b.Value.Width && a.Value.Height == b.Value.Height));
 
     private static bool IsEmpty(Rectangle? r) => r is { } v && (v.Width <= 0 || v.Height <= 0);
+
+    // ---------------------------------------------------------------- boxes
+
+    private void DrawBox(Canvas canvas, RoundedBox box, Rect? mask)
+    {
+        var rect = box.RectTransform.CanvasRect;
+        var r = ToWindow(canvas, rect);
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var clip = ClipFor(canvas, mask, null);
+        if (IsEmpty(clip)) return;
+        SetScissor(clip);
+        float k = canvas.ScaleFactor;
+        float radius = box.CornerRadius * k;
+        bool grey = box.Material?.Greyscale == true;
+        var shadow = box.DisplayShadow;
+        if (shadow.A > 0f)
+        {
+            var offset = new Vector2(box.ShadowOffset.X, -box.ShadowOffset.Y) * k; // window y runs down
+            float lip = box.LipHeight * k;
+            var sr = new Rectangle(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height + lip);
+            BoxPainter.Shadow(sr, radius, box.ShadowBlur * k, Shade(shadow, grey));
+        }
+        if (box.LipHeight > 0f)
+        {
+            var lip = Shade(box.DisplayLip, grey);
+            BoxPainter.Fill(new Rectangle(r.X, r.Y + box.LipHeight * k, r.Width, r.Height), radius, lip, lip);
+        }
+        BoxPainter.Fill(r, radius, Shade(box.DisplayTop, grey), Shade(box.DisplayBottom, grey));
+        if (box.BorderWidth > 0f) BoxPainter.Border(r, radius, box.BorderWidth * k, Shade(box.DisplayBorder, grey));
+    }
 
     // ---------------------------------------------------------------- images
 

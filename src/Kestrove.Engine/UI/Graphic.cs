@@ -58,17 +58,19 @@ public abstract class Graphic : Component, IColored
     /// The colour the shell draws: <see cref="Color"/> with the state tint of a control (pressed, hovered,
     /// disabled) on top, so the control's feedback never overwrites what the game set.
     /// </summary>
-    public Color DisplayColor
+    public Color DisplayColor => Tinted(_color);
+
+    /// <summary>Any colour of this graphic with the control's state tint on top.</summary>
+    protected Color Tinted(Color c)
     {
-        get
-        {
-            var c = _color;
-            if (_tintLighten > 0f) c = Color.Lerp(c, new Color(1, 1, 1, c.A), _tintLighten);
-            if (_tintBrightness != 1f) c = c.Scaled(_tintBrightness);
-            if (_tintAlpha != 1f) c.A *= _tintAlpha;
-            return c;
-        }
+        if (_tintLighten > 0f) c = Color.Lerp(c, new Color(1, 1, 1, c.A), _tintLighten);
+        if (_tintBrightness != 1f) c = c.Scaled(_tintBrightness);
+        if (_tintAlpha != 1f) c.A *= _tintAlpha;
+        return c;
     }
+
+    /// <summary>The alpha part of the state tint (a disabled control fades).</summary>
+    protected float TintAlpha => _tintAlpha;
 
     /// <summary>Sets the state tint: brightness multiplies the colour, lighten blends it toward white, alpha fades it.</summary>
     public void SetStateTint(float brightness, float lighten = 0f, float alpha = 1f)

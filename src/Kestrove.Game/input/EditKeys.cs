@@ -1,32 +1,40 @@
 using Kestrove.Engine.SceneGraph;
 using Kestrove.Engine.Services;
+using Kestrove.Engine.UI;
+using Kestrove.Game.ui;
 using Kestrove.Game.worldui;
-
 
 namespace Kestrove.Game.input;
 
 /// <summary>
-/// Keyboard stand-ins for the confirm bubble on the desktop: Esc cancels what is being edited (a moved
-/// building, a drawn road, roads marked for removal) and Enter confirms it, exactly as the bubble's buttons do.
+/// The keyboard on the desktop: Esc closes the pop-up on top, and otherwise answers the confirm bubble with
+/// cancel (a moved building, a drawn road, roads marked for removal go back); Enter answers it with confirm.
+/// The keys press the bubble's own buttons, so they do exactly what a click does.
 /// </summary>
 public class EditKeys : Behaviour
 {
+    private GameUIConfirm? _bubble;
+
     protected override void OnFrame()
     {
         bool cancel = Input.GetKeyDown(Key.Escape), confirm = Input.GetKeyDown(Key.Enter);
         if (!cancel && !confirm) return;
-        var bubble = ShownBubble();
-        if (bubble == null) return;
-        if (cancel) bubble.ClickCancel();
-        else bubble.ClickConfirm();
+        // A text field being typed in keeps its keys (Enter ends the edit, Esc abandons it).
+        if (UIEventSystemHasTextFocus()) return;
+        if (cancel && UIManager.instance != null && UIManager.instance.CloseTopPopUp()) return;
+        var bubble = Bubble();
+        if (bubble == null || !bubble.SceneObject.ActiveInHierarchy) return;
+        if (cancel) bubble.BtnCancel?.Click();
+        else bubble.BtnConfirm?.Click();
     }
 
-    /// <summary>The item UI whose confirm bubble is up (the newest item when several claim it).</summary>
-    private static GameItemUI? ShownBubble()
+    private GameUIConfirm? Bubble()
     {
-        GameItemUI? shown = null;
-        foreach (var ui in Runtime.Require().FindAll<GameItemUI>())
-            if (ui.ConfirmVisible && !ui.IsDestroyed) shown = ui;
-        return shown;
+        if (_bubble != null && Component.Exists(_bubble)) return _bubble;
+        _bubble = Runtime.Current?.Find(GameItemUI.CanvasName)?.Find(GameItemUI.ConfirmName)?.GetComponent<GameUIConfirm>();
+        return _bubble;
     }
+
+    private static bool UIEventSystemHasTextFocus() =>
+        UIEventSystem.Current?.CurrentSelected?.GetComponent<InputField>() is { IsFocused: true };
 }

@@ -26,6 +26,12 @@ public class BasePopUpView : BaseBehaviour
     public virtual void OnExit() { }
 
     public virtual void AfterExit() { }
+
+    /// <summary>The panel's own close: hides it and keeps it for the next opening.</summary>
+    public virtual void clickClose() => UIManager.instance?.HidePopUp(path, false);
+
+    /// <summary>What Esc does while this pop-up is on top: by default the same as its close button.</summary>
+    public virtual void OnBackKey() => clickClose();
 }
 
 /// <summary>Base of a tip card (no card derives from it yet).</summary>

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Kestrove.Content.UI.Hud;
+using Kestrove.Content.UI.Kit;
+using Kestrove.Content.UI.WorldUI;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.UI;
+using Kestrove.Game.ui;
+using Kestrove.Game.worldui;
+
+namespace Kestrove.Content.UI;
+
+/// <summary>
+/// The screen canvas of the city, in draw order (later children on top): the per-building bubbles, the
+/// confirm bubble and the name card, the HUD, the production and upgrade cards, and last the pop-up root
+/// "main", under which pop-ups, tips and free flying icons go.
+/// </summary>
+public static class CanvasLayout
+{
+    public const string PopUpRoot = "main";
+
+    public static (SceneObject canvas, UIEventSystem events) Build()
+    {
+        var root = new SceneObject("Canvas") { Layer = Layers.UI };
+        root.MakeRect();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = Style.Reference;
+        var events = root.AddComponent<UIEventSystem>();
+
+        UIKit.Fill(GameItemUI.ContainerName, root);
+        ConfirmBubble.Build(root);
+        TitleCard.Build(root);
+        HudLayout.Build(root);
+        ShareCards.Build(root);
+        var main = UIKit.Fill(PopUpRoot, root);
+
+        var ui = root.AddComponent<UIManager>();
+        ui.main = main;
+        return (root, events);
+    }
+}

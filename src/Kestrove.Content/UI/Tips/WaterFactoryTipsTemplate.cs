@@ -1,0 +1,21 @@
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Game.core;
+using Kestrove.Game.ui;
+
+namespace Kestrove.Content.UI.Tips;
+
+/// <summary>The tip of a water works card: the water it supplies and its price.</summary>
+public static class WaterFactoryTipsTemplate
+{
+    public static void Register() => Resources.RegisterTemplate(ViewType.WaterFactoryTips, Build);
+
+    public static SceneObject Build()
+    {
+        var (root, card) = TipKit.Card("WaterFactoryTips", 2);
+        var tip = root.AddComponent<WaterFactoryTips>();
+        tip.namelbl = TipKit.Name(card);
+        tip.vallbl = TipKit.Row(card, 0, "icon_water", "Water", "vallbl");
+        tip.pricelbl = TipKit.Row(card, 1, "icon_item_gold", "Price", "pricelbl");
+        return root;
+    }
+}

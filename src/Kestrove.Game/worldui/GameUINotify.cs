@@ -1,0 +1,191 @@
+using System.Numerics;
+using Kestrove.Engine.Mathematics;
+using Kestrove.Engine.SceneGraph;
+using Kestrove.Engine.Services;
+using Kestrove.Engine.UI;
+using Kestrove.Game.city;
+using Kestrove.Game.core;
+using Kestrove.Game.features;
+using Kestrove.Game.notify;
+using Kestrove.Game.profile;
+
+namespace Kestrove.Game.worldui;
+
+/// <summary>
+/// The bubble over one building that says what it has to offer: an icon on a round or dark background, maybe
+/// a "+N" and a tick. Collecting it sends its icon flying into a HUD panel and credits one unit of what it
+/// announced. Made on first use and reused for the building's later notices.
+/// </summary>
+public class GameUINotify : Behaviour
+{
+    public const string TemplateName = "GameUI/GameUINotify";
+    public const string IconPrefix = "GameUI/Icons/Icon";
+    public const string TickName = "GameUI/Icons/IconTick";
+    public const float StartSpeed = FlyNotify.StartSpeed;
+
+    /// <summary>Size of the icon while it flies to the HUD.</summary>
+    public static readonly Vector2 FlySize = new(80, 80);
+
+    public GameItem? item;
+    public SceneObject? background;
+    public SceneObject? icon;
+    public TextLabel? textContent;
+    public SceneObject? flyIcon;
+    public SceneObject? flyDestPanel;
+    public float flySpeed = StartSpeed;
+    public ResourceType _rType;
+
+    /// <summary>A new bubble for the building, inactive, under the building's UI container.</summary>
+    public static GameUINotify? CreateInstance(GameItem item)
+    {
+        var obj = Utils.CreateInstance(TemplateName, item.UI?.container, false);
+        var bubble = obj?.GetComponent<GameUINotify>();
+        if (obj != null && bubble == null)
+        {
+            Log.Error(TemplateName + " has no GameUINotify; the bubble is dropped");
+            SceneObject.Destroy(obj);
+        }
+        bubble?.SetData(item);
+        return bubble;
+    }
+
+    protected override void OnCreate()
+    {
+        background ??= SceneObject.Find("Background");
+        icon ??= SceneObject.Find("Icon");
+        textContent ??= SceneObject.Find("TextContent")?.GetComponent<TextLabel>();
+    }
+
+    public void SetData(GameItem owner) => item = owner;
+
+    protected override void OnFrame()
+    {
+        if (flyIcon != null) UpdateFly();
+        else if (item != null) ResetPosition();
+    }
+
+    public void Show(NotifyBackgroundType backgroundType, NotifyIconType iconType, string text, bool finish)
+    {
+        if (background != null)
+            for (int i = 0; i < background.ChildCount; i++) background.GetChild(i).SetActive(i == (int)backgroundType);
+        SetText(text);
+        if (finish) AddIcon(TickName, new Vector3(22, 5, 0));
+        float x = finish ? -10 : text.Length > 0 ? 22 : 0;
+        float y = backgroundType == NotifyBackgroundType.CircleBubble ? 5 : 0;
+        AddIcon(IconPrefix + iconType, new Vector3(x, y, 0));
+        ResetPosition();
+        SceneObject.SetActive(true);
+        _rType = FlyNotify.ConvertIconTypeToResType(iconType);
+    }
+
+    private void AddIcon(string name, Vector3 at)
+    {
+        if (icon == null) return;
+        var obj = Utils.CreateInstance(name, icon, true);
+        if (obj == null) return;
+        obj.Transform.LocalScale = Vector3.One;
+        obj.Transform.LocalPosition = at;
+    }
+
+    private void SetText(string? text)
+    {
+        if (textContent == null) return;
+        textContent.Text = text ?? "";
+        textContent.SceneObject.SetActive(!string.IsNullOrEmpty(text));
+    }
+
+    public void Hide()
+    {
+        if (!SceneObject.ActiveSelf) return;
+        if (background != null) foreach (var c in background.Children) c.SetActive(false);
+        ClearIcons(keep: null);
+        SetText(null);
+        SceneObject.SetActive(false);
+    }
+
+    private void ClearIcons(SceneObject? keep)
+    {
+        if (icon == null) return;
+        foreach (var c in icon.Children.ToArray())
+            if (c != keep) SceneObject.Destroy(c);
+    }
+
+    /// <summary>Collects what the bubble announces: its newest icon flies to the HUD panel and one unit is credited.</summary>
+    public void FlyAndHide(NotifyFlyDestination destination)
+    {
+        if (!SceneObject.ActiveSelf) return;
+        if (background != null) foreach (var c in background.Children) c.SetActive(false);
+        SetText(null);
+        flySpeed = StartSpeed;
+        flyDestPanel = GetFlyDestPanel(destination);
+        if (flyDestPanel != null && icon != null && icon.ChildCount > 0)
+        {
+            var newest = icon.GetChild(icon.ChildCount - 1);
+            var container = item?.UI?.container;
+            if (container != null) newest.SetParent(container, worldPositionStays: true);
+            newest.RectTransform?.SetSize(FlySize);
+            ClearIcons(keep: null);
+            flyIcon = newest;
+        }
+        if (_rType != ResourceType.NONE)
+        {
+            GameDataManager.Instance.UpdateResource(_rType, 1);
+            ClientNotifier.Instance().NotifyAll(NotifyType.UpdataCityItem);
+            TaskManager.Instance.Check("item", ((int)_rType).ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        }
+    }
+
+    public SceneObject? GetFlyDestPanel(NotifyFlyDestination destination)
+    {
+        var path = FlyNotify.DestinationPath(destination);
+        if (path == null) return flyDestPanel;
+        var canvas = item?.UI?.canvas ?? Runtime.Current?.Find(GameItemUI.CanvasName);
+        return canvas?.Find(path);
+    }
+
+    public void UpdateFly()
+    {
+        if (flyIcon == null) return;
+        if (!SceneObject.Exists(flyIcon) || flyDestPanel == null || !SceneObject.Exists(flyDestPanel))
+        {
+            if (SceneObject.Exists(flyIcon)) SceneObject.Destroy(flyIcon);
+            Land();
+            return;
+        }
+        var from = flyIcon.Transform.Position;
+        var to = flyDestPanel.Transform.Position;
+        if (Vector3.Distance(from, to) < 0.01f)
+        {
+            flyIcon.SetActive(false);
+            SceneObject.Destroy(flyIcon);
+            Land();
+            return;
+        }
+        float dt = Time.DeltaTime;
+        flySpeed += flySpeed * dt;
+        flyIcon.Transform.Position = Angles.Lerp(from, to, dt * flySpeed);
+    }
+
+    private void Land()
+    {
+        flyIcon = null;
+        flyDestPanel = null;
+        SceneObject.SetActive(false);
+        ClientNotifier.Instance().NotifyAll(NotifyType.UpdataCityItem);
+    }
+
+    /// <summary>Keeps the bubble over the far edge of its building's footprint.</summary>
+    public void ResetPosition()
+    {
+        if (item == null) return;
+        if (!Component.Exists(item))
+        {
+            item = null;
+            return;
+        }
+        var anchor = item.Transform.Position + new Vector3(0, 0, item.GetModelSize().Z);
+        var rect = SceneObject.RectTransform ?? SceneObject.MakeRect();
+        rect.AnchoredPosition = Utils.WorldToScreenPoint(anchor);
+        rect.LocalScale = Vector3.One;
+    }
+}
