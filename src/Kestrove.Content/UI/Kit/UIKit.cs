@@ -32,11 +32,14 @@ public static class UIKit
 
     // ---------------------------------------------------------------- rectangles
 
-    /// <summary>A UI object at a point of its parent: anchor and pivot there, an offset and a size.</summary>
+    /// <summary>
+    /// A UI object anchored at a point of its parent with its middle <paramref name="position"/> away from that
+    /// point (or, with a pivot, that point of the object), at a size.
+    /// </summary>
     public static SceneObject Rect(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var o = UIFactory.CreateRect(name, parent);
-        o.MakeRect().Place(anchor, position, size, pivot);
+        o.MakeRect().Place(anchor, position, size, pivot ?? Center);
         return o;
     }
 
