@@ -30,7 +30,8 @@ public static class CanvasLayout
         ConfirmBubble.Build(root);
         TitleCard.Build(root);
         HudLayout.Build(root);
-        ShareCards.Build(root);
+        ProductionCardTemplate.Build(root);
+        UpgradeCardTemplate.Build(root);
         var main = UIKit.Fill(PopUpRoot, root);
 
         var ui = root.AddComponent<UIManager>();

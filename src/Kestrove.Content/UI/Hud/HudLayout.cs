@@ -18,13 +18,13 @@ public static class HudLayout
         var info = UIKit.Rect("RoleInfo", canvas, UIKit.TopLeft, new Vector2(14, -12), new Vector2(760, 70), new Vector2(0, 1));
         var level = UIKit.Rect("myLevel", info, UIKit.Left, new Vector2(36, 0), new Vector2(68, 68));
         UIKit.Box(level, ButtonColors.Blue.Top, ButtonColors.Blue.Bottom, 34f, border: 3f, borderColor: Style.White, shadow: true);
-        UIKit.Icon(level, "Icon", "icon_level", UIKit.Center, Vector2.Zero, new Vector2(44, 44));
-        UIKit.Chip(info, "popu", "icon_people", "", UIKit.Left, new Vector2(170, 0), ChipSize);
-        UIKit.Chip(info, "store", "icon_warehouse", "", UIKit.Left, new Vector2(352, 0), ChipSize);
-        UIKit.Chip(info, "happy", "137", "", UIKit.Left, new Vector2(534, 0), ChipSize);
+        UIKit.Icon(level, "Icon", Sprites.Level, UIKit.Center, Vector2.Zero, new Vector2(44, 44));
+        UIKit.Chip(info, "popu", Sprites.People, "", UIKit.Left, new Vector2(170, 0), ChipSize);
+        UIKit.Chip(info, "store", Sprites.Warehouse, "", UIKit.Left, new Vector2(352, 0), ChipSize);
+        UIKit.Chip(info, "happy", Sprites.Happy, "", UIKit.Left, new Vector2(534, 0), ChipSize);
 
         var money = UIKit.Rect("RoleMoney", canvas, UIKit.TopRight, new Vector2(-14, -12), new Vector2(380, 70), new Vector2(1, 1));
-        UIKit.Chip(money, "gold", "icon_item_gold", "", UIKit.Right, new Vector2(-282, 0), ChipSize);
-        UIKit.Chip(money, "money", "icon_item_greenback", "", UIKit.Right, new Vector2(-90, 0), ChipSize);
+        UIKit.Chip(money, "gold", Sprites.Gold, "", UIKit.Right, new Vector2(-282, 0), ChipSize);
+        UIKit.Chip(money, "money", Sprites.Greenback, "", UIKit.Right, new Vector2(-90, 0), ChipSize);
     }
 }

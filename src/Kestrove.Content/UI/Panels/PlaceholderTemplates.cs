@@ -51,7 +51,7 @@ public static class PlaceholderTemplates
         var view = root.AddComponent<PlaceholderPopUp>();
         view.titlelbl = panel.Title;
         view.close = panel.Close;
-        UIKit.Icon(panel.Body, "Icon", "icon_build", UIKit.Top, new Vector2(0, -40), new Vector2(84, 84));
+        UIKit.Icon(panel.Body, "Icon", Sprites.Build, UIKit.Top, new Vector2(0, -40), new Vector2(84, 84));
         view.infolbl = UIKit.Label(panel.Body, "infolbl", "This screen is being built and opens in a coming update.", Style.FontBody, Style.InkSoft,
             TextAnchor.MiddleCenter, UIKit.Top, new Vector2(0, -130), new Vector2(520, 70));
         view.infolbl.Wrap = true;

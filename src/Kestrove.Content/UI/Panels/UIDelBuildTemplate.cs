@@ -18,7 +18,7 @@ public static class UIDelBuildTemplate
         var panel = UIKit.Panel(root, "Panel", "Delete building?", new Vector2(560, 330), close: false);
         var view = root.AddComponent<UIDelBuild>();
         var body = panel.Body;
-        UIKit.Icon(body, "Icon", "icon_bin", UIKit.Top, new Vector2(0, -34), new Vector2(64, 64));
+        UIKit.Icon(body, "Icon", Sprites.Bin, UIKit.Top, new Vector2(0, -34), new Vector2(64, 64));
         view.text1 = UIKit.Label(body, "text1", "", Style.FontHeading, Style.Ink, TextAnchor.MiddleCenter, UIKit.Top, new Vector2(0, -92), new Vector2(480, 36), bold: true);
         UIKit.Label(body, "Warning", "It will be removed for good. Its price is not refunded.", Style.FontSmall, Style.InkSoft, TextAnchor.MiddleCenter,
             UIKit.Top, new Vector2(0, -126), new Vector2(480, 28));

@@ -19,8 +19,8 @@ public static class UIIncomeTemplate
         var view = root.AddComponent<UIIncome>();
         view.close = panel.Close;
         var body = panel.Body;
-        view.populbl = Figure(body, "People", "icon_people", "populbl", 0);
-        view.incomelbl = Figure(body, "Gold a day", "icon_item_gold", "incomelbl", 1);
+        view.populbl = Figure(body, "People", Sprites.People, "populbl", 0);
+        view.incomelbl = Figure(body, "Gold a day", Sprites.Gold, "incomelbl", 1);
         UIKit.Label(body, "Hint", "Happy people pay more. Collect from the income office when its coin shows.", Style.FontSmall, Style.InkSoft,
             TextAnchor.MiddleCenter, UIKit.Bottom, new Vector2(0, 34), new Vector2(480, 50)).Wrap = true;
         return root;

@@ -1,3 +1,4 @@
+using Kestrove.Content.UI.Kit;
 using Kestrove.Engine.SceneGraph;
 using Kestrove.Game.core;
 using Kestrove.Game.ui;
@@ -14,8 +15,8 @@ public static class ElectricFactoryTipsTemplate
         var (root, card) = TipKit.Card("ElectricFactoryTips", 2);
         var tip = root.AddComponent<ElectricFactoryTips>();
         tip.namelbl = TipKit.Name(card);
-        tip.vallbl = TipKit.Row(card, 0, "icon_power", "Power", "vallbl");
-        tip.pricelbl = TipKit.Row(card, 1, "icon_item_gold", "Price", "pricelbl");
+        tip.vallbl = TipKit.Row(card, 0, Sprites.Power, "Power", "vallbl");
+        tip.pricelbl = TipKit.Row(card, 1, Sprites.Gold, "Price", "pricelbl");
         return root;
     }
 }

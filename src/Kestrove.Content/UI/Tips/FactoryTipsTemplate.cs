@@ -1,3 +1,4 @@
+using Kestrove.Content.UI.Kit;
 using Kestrove.Engine.SceneGraph;
 using Kestrove.Game.core;
 using Kestrove.Game.ui;
@@ -15,7 +16,7 @@ public static class FactoryTipsTemplate
         var tip = root.AddComponent<FactoryTips>();
         tip.namelbl = TipKit.Name(card);
         tip.vallbl = TipKit.Row(card, 0, "icon_factory_workshop", "Output", "vallbl");
-        tip.pricelbl = TipKit.Row(card, 1, "icon_item_gold", "Price", "pricelbl");
+        tip.pricelbl = TipKit.Row(card, 1, Sprites.Gold, "Price", "pricelbl");
         return root;
     }
 }

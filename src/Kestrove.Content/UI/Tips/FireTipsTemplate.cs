@@ -1,3 +1,4 @@
+using Kestrove.Content.UI.Kit;
 using Kestrove.Engine.SceneGraph;
 using Kestrove.Game.core;
 using Kestrove.Game.ui;
@@ -15,8 +16,8 @@ public static class FireTipsTemplate
         var tip = root.AddComponent<FireTips>();
         tip.namelbl = TipKit.Name(card);
         tip.vallbl = TipKit.Row(card, 0, "icon_fire_station", "Covers", "vallbl");
-        tip.pricelbl = TipKit.Row(card, 1, "icon_item_gold", "Price", "pricelbl");
-        tip.lvlbl = TipKit.Row(card, 2, "icon_level", "Level", "lvlbl");
+        tip.pricelbl = TipKit.Row(card, 1, Sprites.Gold, "Price", "pricelbl");
+        tip.lvlbl = TipKit.Row(card, 2, Sprites.Level, "Level", "lvlbl");
         (_, tip.gou) = TipKit.Markers(card, 2);
         card.Find("Row2/suo")!.SetActive(false);
         return root;

@@ -16,7 +16,7 @@ public static class FunTipsTemplate
         var (root, card) = TipKit.Card("funTips", 1);
         var tip = root.AddComponent<funTips>();
         tip.namelbl = TipKit.Name(card);
-        tip.infolbl = TipKit.Row(card, 0, "icon_level", "Unlocks at", "infolbl");
+        tip.infolbl = TipKit.Row(card, 0, Sprites.Level, "Unlocks at", "infolbl");
         UIKit.Marker(card.Find("Row0")!, "Lock", tick: false, UIKit.Right, new System.Numerics.Vector2(-20, 0), 26f);
         return root;
     }

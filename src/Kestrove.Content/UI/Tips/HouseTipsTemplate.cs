@@ -1,3 +1,4 @@
+using Kestrove.Content.UI.Kit;
 using Kestrove.Engine.SceneGraph;
 using Kestrove.Game.core;
 using Kestrove.Game.ui;
@@ -14,7 +15,7 @@ public static class HouseTipsTemplate
         var (root, card) = TipKit.Card("HouseTips", 1);
         var tip = root.AddComponent<HomeTips>();
         tip.namelbl = TipKit.Name(card);
-        tip.infolbl = TipKit.Row(card, 0, "icon_people", "People", "infolbl");
+        tip.infolbl = TipKit.Row(card, 0, Sprites.People, "People", "infolbl");
         return root;
     }
 }

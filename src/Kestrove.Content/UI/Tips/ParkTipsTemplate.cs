@@ -1,3 +1,4 @@
+using Kestrove.Content.UI.Kit;
 using Kestrove.Engine.SceneGraph;
 using Kestrove.Game.core;
 using Kestrove.Game.ui;
@@ -14,9 +15,9 @@ public static class ParkTipsTemplate
         var (root, card) = TipKit.Card("ParkTips", 3);
         var tip = root.AddComponent<ParkTips>();
         tip.namelbl = TipKit.Name(card);
-        tip.vallbl = TipKit.Row(card, 0, "137", "Happiness", "vallbl");
-        tip.pricelbl = TipKit.Row(card, 1, "icon_item_gold", "Price", "pricelbl");
-        tip.lvlbl = TipKit.Row(card, 2, "icon_level", "Level", "lvlbl");
+        tip.vallbl = TipKit.Row(card, 0, Sprites.Happy, "Happiness", "vallbl");
+        tip.pricelbl = TipKit.Row(card, 1, Sprites.Gold, "Price", "pricelbl");
+        tip.lvlbl = TipKit.Row(card, 2, Sprites.Level, "Level", "lvlbl");
         (_, tip.gou) = TipKit.Markers(card, 2);
         card.Find("Row2/suo")!.SetActive(false);
         return root;

@@ -1,3 +1,4 @@
+using Kestrove.Content.UI.Kit;
 using Kestrove.Engine.SceneGraph;
 using Kestrove.Game.core;
 using Kestrove.Game.ui;
@@ -14,8 +15,8 @@ public static class StoreTipsTemplate
         var (root, card) = TipKit.Card("StoreTips", 2);
         var tip = root.AddComponent<StoreTips>();
         tip.namelbl = TipKit.Name(card);
-        tip.pricelbl = TipKit.Row(card, 0, "icon_item_gold", "Price", "pricelbl");
-        tip.lvlbl = TipKit.Row(card, 1, "icon_level", "Level", "lvlbl");
+        tip.pricelbl = TipKit.Row(card, 0, Sprites.Gold, "Price", "pricelbl");
+        tip.lvlbl = TipKit.Row(card, 1, Sprites.Level, "Level", "lvlbl");
         (tip.suo, tip.gou) = TipKit.Markers(card, 1);
         return root;
     }

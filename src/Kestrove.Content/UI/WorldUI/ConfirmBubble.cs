@@ -24,7 +24,7 @@ public static class ConfirmBubble
         confirm.BtnConfirm = UIKit.GlyphButton(root, "BtnConfirm", Glyphs.Tick, ButtonColors.Green, UIKit.Left, new Vector2(ButtonSize * 0.5f + step, 0), ButtonSize);
         confirm.BtnDel = UIKit.GlyphButton(root, "BtnDel", Glyphs.Bin, ButtonColors.Orange, UIKit.Left, new Vector2(ButtonSize * 0.5f + 2 * step, 0), ButtonSize);
 
-        var chip = UIKit.Chip(root, "pop", "icon_people", "+0", UIKit.TopLeft, new Vector2(70, 26), new Vector2(120, 40));
+        var chip = UIKit.Chip(root, "pop", Sprites.People, "+0", UIKit.TopLeft, new Vector2(70, 26), new Vector2(120, 40));
         chip.Root.RectTransform!.Pivot = new Vector2(0.5f, 0f);
         confirm.pop = chip.Root;
         confirm.poplbl = chip.Text;

@@ -19,22 +19,22 @@ public static class NotifyTemplates
     /// <summary>The icon picture of each notice type in the atlas "icon".</summary>
     public static string SpriteOf(NotifyIconType type) => type switch
     {
-        NotifyIconType.Gold => "icon_item_gold",
-        NotifyIconType.Plank => "icon_item_plank",
-        NotifyIconType.Nail => "icon_item_nail",
-        NotifyIconType.Wood => "icon_item_wood",
-        NotifyIconType.Steel => "icon_item_steel",
+        NotifyIconType.Gold => Sprites.Gold,
+        NotifyIconType.Plank => Sprites.Plank,
+        NotifyIconType.Nail => Sprites.Nail,
+        NotifyIconType.Wood => Sprites.Wood,
+        NotifyIconType.Steel => Sprites.Steel,
         NotifyIconType.Government => "icon_gov_townhall",
-        NotifyIconType.Note => "icon_note",
-        NotifyIconType.Casque => "icon_helmet",
-        NotifyIconType.People => "icon_people",
-        NotifyIconType.BlueElectric => "icon_power",
-        NotifyIconType.BlueWater => "icon_water",
-        NotifyIconType.RedElectric => "icon_power_short",
-        NotifyIconType.RedWater => "icon_water_short",
-        NotifyIconType.EXP => "icon_exp",
-        NotifyIconType.Green => "icon_item_greenback",
-        _ => "icon_note",
+        NotifyIconType.Note => Sprites.Note,
+        NotifyIconType.Casque => Sprites.Helmet,
+        NotifyIconType.People => Sprites.People,
+        NotifyIconType.BlueElectric => Sprites.Power,
+        NotifyIconType.BlueWater => Sprites.Water,
+        NotifyIconType.RedElectric => Sprites.PowerShort,
+        NotifyIconType.RedWater => Sprites.WaterShort,
+        NotifyIconType.EXP => Sprites.Exp,
+        NotifyIconType.Green => Sprites.Greenback,
+        _ => Sprites.Note,
     };
 
     public static void Register()
