@@ -219,6 +219,7 @@ internal sealed class Shell : IScriptHost, IDisposable
         _textures = new TextureCache();
         _scene = new SceneRenderer(_textures);
         _ui = new UIRenderer(_textures);
+        TextMetrics.Measurer = _ui.TextMeasurer; // labels lay out with the fonts they are drawn with
         return true;
     }
 
