@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Kestrove.Content.Models;
 using Kestrove.Content.Scenes;
 using Kestrove.Content.Templates;
+using Kestrove.Content.UI;
 using Kestrove.Game.core;
 
 namespace Kestrove.Content;
@@ -31,6 +32,8 @@ public static class KestroveContent
         GameItemTemplate.Register();
         FlyNotifyTemplate.Register();
         GameCarTemplate.Register();
+        Atlases.Register();
+        UIMaterials.Register();
         MainScene.Register();
     }
 }
