@@ -1,7 +1,7 @@
 #!/usr/bin/python3
 """Writes src/Kestrove.Engine/UI/HeadlessFontTable.cs: the advance widths of DejaVu Sans (regular and bold)
-that the engine's headless text measurer uses, so layouts made without a window come out as wide as the
-desktop shell draws them. Not part of the build; run it by hand if the shell's main font ever changes.
+and the em of the Chinese fallback font, which the engine's headless text measurer uses, so layouts made
+without a window come out as wide as the desktop shell draws them. Not part of the build; run it by hand if the shell's main font ever changes.
 
     apt-get install python3-fonttools
     /usr/bin/python3 tools/fonts/advance_table.py
@@ -39,6 +39,8 @@ def rows(values, indent="        "):
 def main():
     reg, reg_sym, line, upem = advances(os.path.join(FONTS, "DejaVuSans.ttf"))
     bold, bold_sym, _, _ = advances(os.path.join(FONTS, "DejaVuSans-Bold.ttf"))
+    cjk = TTFont(os.path.join(FONTS, "KestroveCJK-Regular.otf"))
+    cjk_em, cjk_line = cjk["head"].unitsPerEm, cjk["hhea"].ascent - cjk["hhea"].descent
     ranges = ", ".join(f"(0x{lo:X}, 0x{hi:X})" for lo, hi in RANGES)
     src = f"""// Made by tools/fonts/advance_table.py from the shell's DejaVu Sans; edit the script, not this file.
 namespace Kestrove.Engine.UI;
@@ -51,6 +53,10 @@ internal static class HeadlessFontTable
 
     /// <summary>Ascent plus descent in font units: the glyph height a pixel size stands for.</summary>
     public const int LineUnits = {line};
+
+    /// <summary>The Chinese fallback font's em (the advance of its ideographs) and line, in its own units.</summary>
+    public const int WideUnitsPerEm = {cjk_em};
+    public const int WideLineUnits = {cjk_line};
 
     /// <summary>Code point ranges (first, last) covered by <see cref="Regular"/> and <see cref="Bold"/>, in order.</summary>
     public static readonly (int First, int Last)[] Ranges = {{ {ranges} }};

@@ -362,6 +362,8 @@ internal sealed class UIRenderer : IDisposable
         var clip = ClipFor(canvas, mask, label.Overflow == TextOverflow.Clip ? rect : null);
         if (IsEmpty(clip)) return;
         SetScissor(clip);
+        // A layout kept from earlier frames may meet a size whose atlas was dropped meanwhile.
+        foreach (var line in layout.Lines) _fonts.Require(line.Text, label.Bold, px);
         var font = _fonts.Get(label.Bold, px);
         float unit = scale * grow; // window pixels per canvas unit
         float lineHeight = layout.LineHeight * unit;

@@ -10,6 +10,10 @@ internal static class HeadlessFontTable
     /// <summary>Ascent plus descent in font units: the glyph height a pixel size stands for.</summary>
     public const int LineUnits = 2384;
 
+    /// <summary>The Chinese fallback font's em (the advance of its ideographs) and line, in its own units.</summary>
+    public const int WideUnitsPerEm = 1000;
+    public const int WideLineUnits = 1164;
+
     /// <summary>Code point ranges (first, last) covered by <see cref="Regular"/> and <see cref="Bold"/>, in order.</summary>
     public static readonly (int First, int Last)[] Ranges = { (0x20, 0x7E), (0xA0, 0x17F) };
 

@@ -91,30 +91,25 @@ public static class TextMetrics
 }
 
 /// <summary>
-/// Text measured without a font file: the advance widths of DejaVu Sans (the shell's main font), a whole em
-/// for wide glyphs (the shell's Chinese fallback font is fitted to the same em), and the shell's rounding:
-/// the font is made at the whole pixel size nearest the asked one (4 to 256), each advance is cut to whole
-/// pixels at that size, and the sum is scaled back to the asked size. So headless layouts break and fit where
-/// the window does. Fully deterministic.
+/// Text measured without a font file: the advance widths of DejaVu Sans (the shell's main font), the em of
+/// the shell's Chinese fallback font for wide glyphs, and the shell's rounding: the font is made at the whole
+/// pixel size nearest the asked one (4 to 256), each advance is cut to whole pixels at that size the way the
+/// rasteriser does, and the sum is scaled back to the asked size. So headless layouts break and fit where the
+/// window does. Fully deterministic.
 /// </summary>
 public sealed class HeadlessTextMeasurer : ITextMeasurer
 {
     public static readonly HeadlessTextMeasurer Instance = new();
 
-    private const int WideUnits = HeadlessFontTable.UnitsPerEm;
     private const int QuestionMark = '?';
 
     public float Width(ReadOnlySpan<char> text, float pixelSize, bool bold)
     {
         if (text.IsEmpty || pixelSize <= 0f) return 0f;
         int size = FontPixels(pixelSize);
-        float unitsToPixels = (float)size / HeadlessFontTable.LineUnits;
         int sum = 0;
         foreach (var rune in text.EnumerateRunes())
-        {
-            if (rune.Value < 32) continue;
-            sum += (int)(Units(rune.Value, bold) * unitsToPixels);
-        }
+            if (rune.Value >= 32) sum += Advance(rune.Value, size, bold);
         return sum * pixelSize / size;
     }
 
@@ -123,8 +118,18 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
     /// <summary>The whole pixel size a font is made at for this asked size.</summary>
     public static int FontPixels(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), 4, 256);
 
-    /// <summary>Advance of one code point in DejaVu's font units.</summary>
-    public static int Units(int cp, bool bold)
+    /// <summary>Advance in whole pixels of one code point in a font made at <paramref name="size"/> pixels.</summary>
+    public static int Advance(int cp, int size, bool bold)
+    {
+        int units = MainUnits(cp, bold);
+        if (units > 0) return (int)(units * ((float)size / HeadlessFontTable.LineUnits));
+        if (TextMetrics.IsWide(cp)) return (int)(HeadlessFontTable.WideUnitsPerEm * ((float)size / HeadlessFontTable.WideLineUnits));
+        // Other scripts: about the width of a lower-case letter.
+        return (int)(MainUnits('n', bold) * ((float)size / HeadlessFontTable.LineUnits));
+    }
+
+    /// <summary>Advance of a code point in the main font's units, or 0 when the table does not know it.</summary>
+    private static int MainUnits(int cp, bool bold)
     {
         var table = bold ? HeadlessFontTable.Bold : HeadlessFontTable.Regular;
         int offset = 0;
@@ -133,15 +138,12 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
             if (cp >= first && cp <= last)
             {
                 int units = table[offset + cp - first];
-                return units > 0 ? units : Units(QuestionMark, bold);
+                return units > 0 ? units : MainUnits(QuestionMark, bold);
             }
             offset += last - first + 1;
         }
         int symbol = cp <= 0xFFFF ? HeadlessFontTable.Symbols.IndexOf((char)cp) : -1;
-        if (symbol >= 0) return (bold ? HeadlessFontTable.SymbolsBold : HeadlessFontTable.SymbolsRegular)[symbol];
-        if (TextMetrics.IsWide(cp)) return WideUnits;
-        // Other scripts: about the width of a lower-case letter.
-        return Units('n', bold);
+        return symbol >= 0 ? (bold ? HeadlessFontTable.SymbolsBold : HeadlessFontTable.SymbolsRegular)[symbol] : 0;
     }
 
     public override string ToString() => "HeadlessTextMeasurer";
