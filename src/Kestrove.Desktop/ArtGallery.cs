@@ -60,6 +60,15 @@ internal static class ArtGallery
         fit.SetBestFit(8, 28);
         fit.Text = "Apartment Tower";
 
+        var clip = Box(root, "Clip", 496, 80, 150, 24);
+        clip.Overflow = TextOverflow.Clip;
+        clip.Text = "Clipped at the edge 已就绪";
+        var spaced = Box(root, "Spaced", 496, 110, 150, 36);
+        spaced.FontSize = 12;
+        spaced.LineSpacing = 1.3f;
+        spaced.Wrap = true;
+        spaced.Text = "Line spacing 1.3, two lines of twelve";
+
         // ---- grey material, placeholder
         Picture(root, "Colour", icons.Get("icon_home_cottage_2"), 700, 10, 64, null);
         Picture(root, "Grey", icons.Get("icon_home_cottage_2"), 774, 10, 64, Resources.Material(UIMaterials.GreyPath) ?? UIMaterials.Grey);
