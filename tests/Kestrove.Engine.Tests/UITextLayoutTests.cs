@@ -136,10 +136,14 @@ public class UITextLayoutTests : UITest
         label.LineSpacing = 1.5f;
         Near(18f, label.Layout.LineHeight);
         Near(36f, label.PreferredHeight);
+        _ = label.PreferredWidth;
+
         int calls = rough.Calls;
         label.Color = new Kestrove.Engine.Mathematics.Color(1, 0, 0);
         label.Text = "one two three";
-        _ = label.Layout;
-        Assert.Equal(calls, rough.Calls); // neither a colour nor the same text again is a reason to lay out again
+        for (int i = 0; i < 3; i++) _ = (label.PreferredWidth, label.PreferredHeight, label.Layout);
+        Assert.Equal(calls, rough.Calls); // neither a colour, nor the same text again, nor asking every frame lays it out again
+        label.Text = "one two four";
+        Assert.Equal("one two|four", Lines(label.Layout));
     }
 }

@@ -101,7 +101,7 @@ internal sealed unsafe class FontCache : IDisposable
         if (!HasFonts)
         {
             var builtIn = Raylib.GetFontDefault();
-            return Raylib.MeasureTextEx(builtIn, text.ToString(), pixelSize, pixelSize / 10f).X;
+            return Raylib.MeasureTextEx(builtIn, text.ToString(), pixelSize, 0f).X; // drawn with no extra spacing too
         }
         var strike = GetStrike(bold, PixelsFor(pixelSize));
         strike.Require(text);

@@ -34,6 +34,11 @@ public sealed class TextLabel : Graphic
     private long _shape;
     private TextLayout? _layout;
     private (long shape, Vector2 box, float scale, int generation) _layoutKey;
+    // Fitters ask for the preferred size every frame; it is measured again only when something it depends on changed.
+    private (long shape, float wrapWidth, float scale, int generation) _preferredWidthKey, _preferredHeightKey;
+    private float _preferredWidth, _preferredHeight;
+    private bool _hasPreferredWidth, _hasPreferredHeight;
+    private List<TextLine>? _scratch;
 
     public TextLabel()
     {
@@ -148,18 +153,39 @@ public sealed class TextLabel : Graphic
     }
 
     /// <summary>Width of the widest line at <see cref="FontSize"/>, unwrapped.</summary>
-    public float PreferredWidth => TextMetrics.Width(_text, _fontSize, _bold, CanvasScale);
+    public float PreferredWidth
+    {
+        get
+        {
+            var key = (_shape, 0f, CanvasScale, TextMetrics.Generation);
+            if (!_hasPreferredWidth || key != _preferredWidthKey)
+            {
+                _preferredWidth = TextMetrics.Width(_text, _fontSize, _bold, key.Item3);
+                _preferredWidthKey = key;
+                _hasPreferredWidth = true;
+            }
+            return _preferredWidth;
+        }
+    }
 
     /// <summary>Height of the text at <see cref="FontSize"/>, wrapped at the rectangle's width when <see cref="Wrap"/> is on.</summary>
     public float PreferredHeight
     {
         get
         {
-            float scale = CanvasScale;
             float wrapWidth = _wrap ? RectTransform.Size.X : float.PositiveInfinity;
-            var lines = new List<TextLine>();
-            TextLayouter.BreakLines(_text, _fontSize, _bold, wrapWidth, scale, lines);
-            return lines.Count * TextLayouter.LineHeight(_fontSize, scale, _lineSpacing);
+            var key = (_shape, wrapWidth, CanvasScale, TextMetrics.Generation);
+            if (!_hasPreferredHeight || key != _preferredHeightKey)
+            {
+                var lines = _scratch ??= new List<TextLine>();
+                lines.Clear();
+                TextLayouter.BreakLines(_text, _fontSize, _bold, wrapWidth, key.Item3, lines);
+                _preferredHeight = lines.Count * TextLayouter.LineHeight(_fontSize, key.Item3, _lineSpacing);
+                lines.Clear();
+                _preferredHeightKey = key;
+                _hasPreferredHeight = true;
+            }
+            return _preferredHeight;
         }
     }
 
