@@ -41,6 +41,20 @@ public class ArtGalleryTests
             Assert.True(colour.coloured > colour.total / 5, $"the colour house has {colour.coloured} coloured pixels");
             Assert.True(grey.coloured == 0, $"the grey house has {grey.coloured} coloured pixels");
             Assert.True(unknown.placeholderGrey > unknown.total / 3, $"the placeholder shows {unknown.placeholderGrey} grey pixels");
+
+            // The mixed label (left edge at 12, 28 units, canvas scale 1) is drawn as wide as it was laid out.
+            int left = int.MaxValue, right = -1;
+            for (int x = 0; x < 345; x++)
+                for (int y = 8; y < 48; y++)
+                    if (Raylib.GetImageColor(image, x, y).R < 120)
+                    {
+                        left = Math.Min(left, x);
+                        right = Math.Max(right, x);
+                        break;
+                    }
+            float width = Kestrove.Engine.UI.HeadlessTextMeasurer.Instance.Width(ArtGallery.MixedSample, 28f, false);
+            Assert.InRange(left - 12, 0, 3);
+            Assert.InRange(12 + width - (right + 1), 0, 4);
         }
         finally
         {
