@@ -5,6 +5,7 @@ using Kestrove.Content.Templates;
 using Kestrove.Content.UI.Panels;
 using Kestrove.Content.UI.Tips;
 using Kestrove.Content.UI.WorldUI;
+using Kestrove.Content.UI;
 using Kestrove.Game.core;
 
 namespace Kestrove.Content;
@@ -47,6 +48,8 @@ public static class KestroveContent
         UIDelBuildTemplate.Register();
         UIIncomeTemplate.Register();
         GameCarTemplate.Register();
+        AtlasFiles.Register();
+        UIMaterials.Register();
         MainScene.Register();
         // Last: a placeholder only stands where no real template was registered.
         PlaceholderTemplates.Register();

@@ -9,7 +9,7 @@ namespace Kestrove.Desktop;
 
 /// <summary>
 /// Scenes the shell brings itself: a demo that exercises every kind of drawing (opened while the city scene
-/// is not registered) and an empty one for measuring the bare window.
+/// is not registered), an empty one for measuring the bare window, and the gallery of the UI's art.
 /// </summary>
 public static class DemoScene
 {
@@ -36,6 +36,7 @@ public static class DemoScene
     {
         Scenes.Register(Name, Build);
         Scenes.Register(EmptyName, Array.Empty<SceneObject>);
+        ArtGallery.Register();
     }
 
     /// <summary>Cell (x, z) of the demo grid has its middle at (x + 0.5, 0, z + 0.5).</summary>

@@ -30,6 +30,7 @@ internal sealed class WindowDevice : IFrameDevice
         _textures = new TextureCache();
         _scene = new SceneRenderer(_textures);
         _ui = new UIRenderer(_textures);
+        TextMetrics.Measurer = _ui.TextMeasurer; // labels lay out with the fonts they are drawn with
     }
 
     /// <summary>Opens the window; nothing (with the reason on the error stream) when the display refuses it.</summary>

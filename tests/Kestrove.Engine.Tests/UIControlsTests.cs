@@ -241,8 +241,11 @@ public class UIControlsTests : UITest
     [InlineData("12s\nlonger line", 10, false, 60.5f)] // the widest line counts
     [InlineData("ab", 20, true, 23.1f)]
     [InlineData("", 20, false, 0f)]
-    public void Text_width_is_estimated_from_the_font_size(string text, int size, bool bold, float width) =>
+    public void Text_width_is_estimated_from_the_font_size(string text, int size, bool bold, float width)
+    {
+        using var _ = new PluggedMeasurer(new RoughMeasurer());
         Near(width, TextMetrics.EstimateWidth(text, size, bold));
+    }
 
     [Theory]
     [InlineData("hello world", 200f, 1)]
@@ -250,12 +253,16 @@ public class UIControlsTests : UITest
     [InlineData("abcdefghijklmnop", 40f, 3)] // one long word breaks where it must
     [InlineData("one\ntwo", 200f, 2)]
     [InlineData("", 40f, 1)]
-    public void Wrapped_text_is_estimated_line_by_line(string text, float width, int lines) =>
+    public void Wrapped_text_is_estimated_line_by_line(string text, float width, int lines)
+    {
+        using var _ = new PluggedMeasurer(new RoughMeasurer());
         Assert.Equal(lines, TextMetrics.EstimateLineCount(text, 10, false, width));
+    }
 
     [Fact]
     public void Labels_default_to_no_ray_cast_and_measure_themselves()
     {
+        using var _ = new PluggedMeasurer(new RoughMeasurer());
         var label = UIFactory.CreateText("Name", Canvas.SceneObject, "hello world", 10);
         Assert.False(label.RaycastTarget);
         Assert.True(Box("Image", 0, 0).RaycastTarget);

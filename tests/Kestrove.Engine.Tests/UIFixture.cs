@@ -81,3 +81,32 @@ public class UIClickProbe : Behaviour, IPointerClickHandler
         if (Fail != null) throw new InvalidOperationException(Fail);
     }
 }
+
+/// <summary>
+/// A plain rule of thumb as the text measurer: a glyph is 0.55 of the pixel size wide (a wide glyph a whole
+/// size), bold 5 % wider, lines 1.2 sizes apart. Counts its calls, so a test can see layout went through it.
+/// </summary>
+public sealed class RoughMeasurer : ITextMeasurer
+{
+    public int Calls;
+
+    public float Width(ReadOnlySpan<char> text, float pixelSize, bool bold)
+    {
+        Calls++;
+        float sum = 0f;
+        foreach (char c in text) sum += TextMetrics.IsWide(c) ? 1f : 0.55f;
+        return sum * pixelSize * (bold ? 1.05f : 1f);
+    }
+
+    public float LineHeight(float pixelSize) => pixelSize * 1.2f;
+}
+
+/// <summary>Plugs a measurer into the engine for the length of a test and puts the previous one back.</summary>
+public sealed class PluggedMeasurer : IDisposable
+{
+    private readonly ITextMeasurer _previous = TextMetrics.Measurer;
+
+    public PluggedMeasurer(ITextMeasurer measurer) { TextMetrics.Measurer = measurer; }
+
+    public void Dispose() => TextMetrics.Measurer = _previous;
+}

@@ -85,6 +85,7 @@ public class UILayoutAndInputTests : UITest
     [Fact]
     public void A_row_that_controls_sizes_gives_labels_their_text_width_and_the_full_height()
     {
+        using var _ = new PluggedMeasurer(new RoughMeasurer());
         var row = Box("Tabs", 0, 0, w: 600, h: 60).SceneObject;
         var group = row.AddComponent<HorizontalLayoutGroup>();
         group.ControlChildWidth = true;
@@ -104,6 +105,7 @@ public class UILayoutAndInputTests : UITest
     [Fact]
     public void Nested_groups_and_fitted_labels_settle_in_one_frame_whatever_order_they_run_in()
     {
+        using var _ = new PluggedMeasurer(new RoughMeasurer());
         // the inner row's group joins before the list's, so it runs first in the frame with its old width
         var list = Box("List", 0, 0, w: 300, h: 400).SceneObject;
         var row = UIFactory.CreateRect("Row", list);

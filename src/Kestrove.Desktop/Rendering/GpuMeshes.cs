@@ -145,7 +145,9 @@ internal sealed class TextureCache : IDisposable
             var tex = Raylib.LoadTexture(file);
             if (Raylib.IsTextureValid(tex))
             {
-                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                // Pictures are mostly drawn smaller than they are (icons of an atlas): mipmaps keep them smooth.
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 t = tex;
             }
             else

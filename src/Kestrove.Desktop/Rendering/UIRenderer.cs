@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Kestrove.Engine.Drawing;
 using Kestrove.Engine.Mathematics;
@@ -8,7 +7,6 @@ using Kestrove.Engine.UI;
 using Color = Kestrove.Engine.Mathematics.Color;
 using Image = Kestrove.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
-using Font = Raylib_cs.Font;
 
 namespace Kestrove.Desktop.Rendering;
 
@@ -39,18 +37,9 @@ internal sealed class UIRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly FontCache _fonts = new();
     private readonly List<Canvas> _canvases = new();
-    private readonly ConditionalWeakTable<TextLabel, TextLayout> _layouts = new();
     private readonly Shader _grey;
     private int _height;
     private Rectangle? _scissor;
-
-    private sealed class TextLayout
-    {
-        public long Version = -1;
-        public float PixelSize;
-        public float Width;
-        public readonly List<(string text, float width)> Lines = new();
-    }
 
     public UIRenderer(TextureCache textures)
     {
@@ -64,11 +53,15 @@ internal sealed class UIRenderer : IDisposable
         Canvas.DrawOrder(rt, _canvases);
         if (_canvases.Count == 0) return;
 
-        // Texts first tell the fonts which characters they need, so no frame shows a missing glyph.
-        foreach (var canvas in _canvases)
-            foreach (var g in canvas.Graphics)
-                if (g is TextLabel label && label.IsDrawn) _fonts.Require(label.Text);
+        // Every text is laid out (and so its glyphs rasterised) before the first is drawn, so each atlas
+        // is made at most once a frame.
         _fonts.BeginFrame();
+        foreach (var canvas in _canvases)
+        {
+            float scale = canvas.ScaleFactor;
+            foreach (var g in canvas.Graphics)
+                if (g is TextLabel label && label.IsDrawn && label.Text.Length > 0) label.GetLayout(scale);
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -369,6 +362,15 @@ internal sealed class UIRenderer : IDisposable
 
     // ---------------------------------------------------------------- text
 
+    /// <summary>The measurer that answers from the fonts this renderer draws with (the shell plugs it into the engine).</summary>
+    public ITextMeasurer TextMeasurer => _measurer ??= new ShellTextMeasurer(_fonts);
+    private ShellTextMeasurer? _measurer;
+
+    /// <summary>
+    /// Draws the label's layout (made by the engine's line breaker through the measurer above, at the pixel
+    /// size drawn here, so lines fall where they were measured). A label scaled by its parents, such as a
+    /// pop-up growing in, keeps its lines and is drawn scaled.
+    /// </summary>
     private void DrawText(Canvas canvas, TextLabel label, Rect? mask)
     {
         if (label.Text.Length == 0) return;
@@ -376,77 +378,43 @@ internal sealed class UIRenderer : IDisposable
         bool grey = label.Material?.Greyscale == true;
         if (label.Material != null) color *= label.Material.Color;
         if (color.A <= 0f) return;
-        var rect = ToWindow(canvas, label.RectTransform.CanvasRect);
-        float px = label.FontSize * canvas.ScaleFactor;
-        if (px < 2f) return;
-        var font = _fonts.Get(label.Bold, px);
-        var layout = Layout(label, font, px, label.Wrap ? rect.Width : float.PositiveInfinity);
 
-        var clip = ClipFor(canvas, mask, null);
+        float scale = canvas.ScaleFactor;
+        var layout = label.GetLayout(scale);
+        if (layout.Lines.Count == 0) return;
+        var rt = label.RectTransform;
+        var canvasRect = rt.CanvasRect;
+        var size = rt.Size;
+        float grow = size.X > 0f ? canvasRect.Width / size.X : size.Y > 0f ? canvasRect.Height / size.Y : 1f;
+        if (!(grow > 0f) || !float.IsFinite(grow)) return;
+        float px = layout.FontSize * scale;
+        float drawPx = px * grow;
+        if (drawPx < 2f) return;
+
+        var rect = ToWindow(canvas, canvasRect);
+        var clip = ClipFor(canvas, mask, label.Overflow == TextOverflow.Clip ? rect : null);
         if (IsEmpty(clip)) return;
         SetScissor(clip);
-        float lineHeight = TextMetrics.LineHeight(px);
-        float blockHeight = layout.Lines.Count * lineHeight;
-        float top = rect.Y + (rect.Height - blockHeight) * (1f - label.VerticalAlignment);
+        // A layout kept from earlier frames may meet a size whose atlas was dropped meanwhile.
+        foreach (var line in layout.Lines) _fonts.Require(line.Text, label.Bold, px);
+        var font = _fonts.Get(label.Bold, px);
+        float unit = scale * grow; // window pixels per canvas unit
+        float lineHeight = layout.LineHeight * unit;
+        float top = rect.Y + (rect.Height - layout.Lines.Count * lineHeight) * (1f - label.VerticalAlignment);
         var rl = SceneRenderer.ToRl(Shade(color, grey));
         for (int i = 0; i < layout.Lines.Count; i++)
         {
-            var (text, width) = layout.Lines[i];
-            if (text.Length == 0) continue;
-            float x = rect.X + (rect.Width - width) * label.HorizontalAlignment;
-            float y = top + i * lineHeight + (lineHeight - px) * 0.5f;
-            Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), px, 0f, rl);
+            var line = layout.Lines[i];
+            if (line.Text.Length == 0) continue;
+            float x = rect.X + (rect.Width - line.Width * unit) * label.HorizontalAlignment;
+            float y = top + i * lineHeight + (lineHeight - drawPx) * 0.5f;
+            Raylib.DrawTextEx(font, line.Text, new Vector2(MathF.Round(x), MathF.Round(y)), drawPx, 0f, rl);
         }
-    }
-
-    /// <summary>The label's lines at this size and width, kept until the label or the size changes.</summary>
-    private TextLayout Layout(TextLabel label, Font font, float px, float wrapWidth)
-    {
-        var layout = _layouts.GetOrCreateValue(label);
-        if (layout.Version == label.Version && layout.PixelSize == px && (layout.Width == wrapWidth || (float.IsInfinity(wrapWidth) && float.IsInfinity(layout.Width))))
-            return layout;
-        layout.Version = label.Version;
-        layout.PixelSize = px;
-        layout.Width = wrapWidth;
-        layout.Lines.Clear();
-        foreach (var raw in label.Text.Replace("\r", "").Split('\n'))
-            BreakLine(raw, font, px, wrapWidth, layout.Lines);
-        return layout;
-    }
-
-    /// <summary>Greedy line breaking at spaces; a word wider than the whole line is broken between characters.</summary>
-    internal static void BreakLine(string line, Font font, float px, float wrapWidth, List<(string, float)> into)
-    {
-        float Width(string s) => FontCache.Measure(font, s, px).X;
-        if (float.IsInfinity(wrapWidth) || wrapWidth <= 0)
-        {
-            into.Add((line, Width(line)));
-            return;
-        }
-        string current = "";
-        foreach (var word in line.Split(' '))
-        {
-            string candidate = current.Length == 0 ? word : current + " " + word;
-            if (Width(candidate) <= wrapWidth || candidate.Length == 0)
-            {
-                current = candidate;
-                continue;
-            }
-            if (current.Length > 0) into.Add((current, Width(current)));
-            current = word;
-            while (current.Length > 1 && Width(current) > wrapWidth)
-            {
-                int fit = 1;
-                while (fit < current.Length && Width(current[..(fit + 1)]) <= wrapWidth) fit++;
-                into.Add((current[..fit], Width(current[..fit])));
-                current = current[fit..];
-            }
-        }
-        into.Add((current, Width(current)));
     }
 
     public void Dispose()
     {
+        if (_measurer != null && ReferenceEquals(TextMetrics.Measurer, _measurer)) TextMetrics.Measurer = null;
         _fonts.Dispose();
         if (Raylib.IsShaderValid(_grey)) Raylib.UnloadShader(_grey);
     }

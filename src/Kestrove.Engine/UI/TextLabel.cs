@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrove.Engine.Mathematics;
 
 namespace Kestrove.Engine.UI;
@@ -11,9 +12,10 @@ public enum TextAnchor
 }
 
 /// <summary>
-/// A line (or, with <see cref="Wrap"/>, a block) of text drawn in its rectangle. The desktop shell measures
-/// and draws it with a real font; headless code can only estimate its size (<see cref="TextMetrics"/>).
-/// Labels do not catch the pointer unless told to, so a label on a button never hides the button.
+/// A line (or, with <see cref="Wrap"/>, a block) of text drawn in its rectangle. It is laid out by the engine's
+/// line breaker (<see cref="TextLayouter"/>) through the host's text measurer, and the renderer draws that
+/// layout, so sizes, fitting and wrapping here are what the window shows. Labels do not catch the pointer
+/// unless told to, so a label on a button never hides the button.
 /// </summary>
 public sealed class TextLabel : Graphic
 {
@@ -22,6 +24,21 @@ public sealed class TextLabel : Graphic
     private TextAnchor _alignment = TextAnchor.UpperLeft;
     private bool _bold;
     private bool _wrap;
+    private TextOverflow _overflow;
+    private bool _bestFit;
+    private int _minFontSize = 10;
+    private int _maxFontSize;
+    private float _lineSpacing = 1f;
+
+    // The layout of the last draw or query, kept until the text, a setting, the rectangle, the scale or the measurer changes.
+    private long _shape;
+    private TextLayout? _layout;
+    private (long shape, Vector2 box, float scale, int generation) _layoutKey;
+    // Fitters ask for the preferred size every frame; it is measured again only when something it depends on changed.
+    private (long shape, float wrapWidth, float scale, int generation) _preferredWidthKey, _preferredHeightKey;
+    private float _preferredWidth, _preferredHeight;
+    private bool _hasPreferredWidth, _hasPreferredHeight;
+    private List<TextLine>? _scratch;
 
     public TextLabel()
     {
@@ -33,14 +50,20 @@ public sealed class TextLabel : Graphic
     public string Text
     {
         get => _text;
-        set { _text = value ?? ""; Changed(); }
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            Reshaped();
+        }
     }
 
     /// <summary>Glyph height in canvas units (at least 1).</summary>
     public int FontSize
     {
         get => _fontSize;
-        set { _fontSize = Math.Max(1, value); Changed(); }
+        set { _fontSize = Math.Max(1, value); Reshaped(); }
     }
 
     public TextAnchor Alignment
@@ -52,26 +75,117 @@ public sealed class TextLabel : Graphic
     public bool Bold
     {
         get => _bold;
-        set { _bold = value; Changed(); }
+        set { _bold = value; Reshaped(); }
     }
 
     /// <summary>Break lines that are wider than the rectangle (otherwise they run over its sides).</summary>
     public bool Wrap
     {
         get => _wrap;
-        set { _wrap = value; Changed(); }
+        set { _wrap = value; Reshaped(); }
     }
 
-    /// <summary>Estimated width of the widest line, unwrapped.</summary>
-    public float PreferredWidth => TextMetrics.EstimateWidth(_text, _fontSize, _bold);
+    /// <summary>What happens to text that does not fit the rectangle: drawn past it (the default), cut at its edges, or ended with "…".</summary>
+    public TextOverflow Overflow
+    {
+        get => _overflow;
+        set { _overflow = value; Reshaped(); }
+    }
 
-    /// <summary>Estimated height of the text, wrapped at the rectangle's width when <see cref="Wrap"/> is on.</summary>
+    /// <summary>
+    /// Shrink to fit: draw at the largest whole size from <see cref="MaxFontSize"/> down to
+    /// <see cref="MinFontSize"/> at which the text fits the rectangle (wrapped when <see cref="Wrap"/> is on);
+    /// at the minimum when none does, with <see cref="Overflow"/> deciding the rest. <see cref="FontSize"/> is left alone.
+    /// </summary>
+    public bool BestFit
+    {
+        get => _bestFit;
+        set { _bestFit = value; Reshaped(); }
+    }
+
+    /// <summary>The smallest size best fit may use (at least 1).</summary>
+    public int MinFontSize
+    {
+        get => _minFontSize;
+        set { _minFontSize = Math.Max(1, value); Reshaped(); }
+    }
+
+    /// <summary>The largest size best fit may use; 0 (the default) means <see cref="FontSize"/>.</summary>
+    public int MaxFontSize
+    {
+        get => _maxFontSize;
+        set { _maxFontSize = Math.Max(0, value); Reshaped(); }
+    }
+
+    /// <summary>Line height as a multiple of the font's (1 is the font's own spacing).</summary>
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set { _lineSpacing = float.IsFinite(value) ? Math.Max(0f, value) : 1f; Reshaped(); }
+    }
+
+    /// <summary>Best fit between two sizes in one call.</summary>
+    public void SetBestFit(int minFontSize, int maxFontSize)
+    {
+        _minFontSize = Math.Max(1, Math.Min(minFontSize, maxFontSize));
+        _maxFontSize = Math.Max(1, Math.Max(minFontSize, maxFontSize));
+        _bestFit = true;
+        Reshaped();
+    }
+
+    /// <summary>The label's layout settings as the line breaker takes them.</summary>
+    public TextLayoutSettings Settings => new(_fontSize, _bold, _wrap, _overflow, _bestFit, _minFontSize, _maxFontSize > 0 ? _maxFontSize : _fontSize, _lineSpacing);
+
+    /// <summary>Pixels per canvas unit of the label's canvas (1 without one).</summary>
+    public float CanvasScale => Canvas is { } c ? c.ScaleFactor : 1f;
+
+    /// <summary>The lines as the renderer draws them, measured at the canvas's scale.</summary>
+    public TextLayout Layout => GetLayout(CanvasScale);
+
+    /// <summary>The lines for this label's rectangle, measured at <paramref name="scale"/> pixels per canvas unit.</summary>
+    public TextLayout GetLayout(float scale)
+    {
+        var key = (_shape, RectTransform.Size, scale, TextMetrics.Generation);
+        if (_layout != null && key == _layoutKey) return _layout;
+        _layout = TextLayouter.Layout(_text, Settings, key.Item2, scale, _layout);
+        _layoutKey = key;
+        return _layout;
+    }
+
+    /// <summary>Width of the widest line at <see cref="FontSize"/>, unwrapped.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            var key = (_shape, 0f, CanvasScale, TextMetrics.Generation);
+            if (!_hasPreferredWidth || key != _preferredWidthKey)
+            {
+                _preferredWidth = TextMetrics.Width(_text, _fontSize, _bold, key.Item3);
+                _preferredWidthKey = key;
+                _hasPreferredWidth = true;
+            }
+            return _preferredWidth;
+        }
+    }
+
+    /// <summary>Height of the text at <see cref="FontSize"/>, wrapped at the rectangle's width when <see cref="Wrap"/> is on.</summary>
     public float PreferredHeight
     {
         get
         {
             float wrapWidth = _wrap ? RectTransform.Size.X : float.PositiveInfinity;
-            return TextMetrics.EstimateLineCount(_text, _fontSize, _bold, wrapWidth) * TextMetrics.LineHeight(_fontSize);
+            var key = (_shape, wrapWidth, CanvasScale, TextMetrics.Generation);
+            if (!_hasPreferredHeight || key != _preferredHeightKey)
+            {
+                var lines = _scratch ??= new List<TextLine>();
+                lines.Clear();
+                TextLayouter.BreakLines(_text, _fontSize, _bold, wrapWidth, key.Item3, lines);
+                _preferredHeight = lines.Count * TextLayouter.LineHeight(_fontSize, key.Item3, _lineSpacing);
+                lines.Clear();
+                _preferredHeightKey = key;
+                _hasPreferredHeight = true;
+            }
+            return _preferredHeight;
         }
     }
 
@@ -80,78 +194,10 @@ public sealed class TextLabel : Graphic
 
     /// <summary>The vertical part of the alignment: 1 top, 0.5 middle, 0 bottom.</summary>
     public float VerticalAlignment => 1f - (int)_alignment / 3 * 0.5f;
-}
 
-/// <summary>
-/// Rough text sizes for layout without a font: an average glyph is 0.55 of the font size wide, a wide
-/// (East Asian) glyph a whole font size, bold text 5 % wider, and a line 1.2 font sizes high.
-/// </summary>
-public static class TextMetrics
-{
-    public const float AverageGlyphWidth = 0.55f;
-    public const float WideGlyphWidth = 1f;
-    public const float BoldFactor = 1.05f;
-    public const float LineSpacing = 1.2f;
-
-    public static float LineHeight(float fontSize) => fontSize * LineSpacing;
-
-    public static float GlyphWidth(char c, float fontSize, bool bold = false) =>
-        (IsWide(c) ? WideGlyphWidth : AverageGlyphWidth) * fontSize * (bold ? BoldFactor : 1f);
-
-    /// <summary>Estimated width of the widest line of the text.</summary>
-    public static float EstimateWidth(string? text, float fontSize, bool bold = false)
+    private void Reshaped()
     {
-        if (string.IsNullOrEmpty(text)) return 0f;
-        float widest = 0f, line = 0f;
-        foreach (char c in text)
-        {
-            if (c == '\n') { widest = MathF.Max(widest, line); line = 0f; continue; }
-            if (c == '\r') continue;
-            line += GlyphWidth(c, fontSize, bold);
-        }
-        return MathF.Max(widest, line);
+        _shape++;
+        Changed();
     }
-
-    /// <summary>
-    /// Estimated number of lines when broken at <paramref name="wrapWidth"/>: at spaces where possible,
-    /// anywhere in a word that is wider than the whole line, and between wide glyphs. An empty text is one line.
-    /// </summary>
-    public static int EstimateLineCount(string? text, float fontSize, bool bold, float wrapWidth)
-    {
-        if (string.IsNullOrEmpty(text)) return 1;
-        bool wrap = wrapWidth > 0 && !float.IsInfinity(wrapWidth);
-        int lines = 1;
-        float line = 0f;          // width of the current line
-        float sinceBreak = 0f;    // width after the last place the line may break
-        bool hasBreak = false;
-        foreach (char c in text)
-        {
-            if (c == '\r') continue;
-            if (c == '\n') { lines++; line = 0f; sinceBreak = 0f; hasBreak = false; continue; }
-            float w = GlyphWidth(c, fontSize, bold);
-            if (wrap && line + w > wrapWidth && line > 0f)
-            {
-                lines++;
-                if (c == ' ') { line = 0f; sinceBreak = 0f; hasBreak = false; continue; }
-                // carry the unfinished word over when the line had a place to break
-                line = hasBreak && sinceBreak + w <= wrapWidth ? sinceBreak : 0f;
-                sinceBreak = line;
-                hasBreak = false;
-            }
-            line += w;
-            if (c == ' ' || IsWide(c)) { hasBreak = true; sinceBreak = 0f; }
-            else sinceBreak += w;
-        }
-        return lines;
-    }
-
-    /// <summary>East Asian wide and full-width characters.</summary>
-    public static bool IsWide(char c) =>
-        c >= 0x1100 && (c <= 0x115F
-            || (c >= 0x2E80 && c <= 0xA4CF)
-            || (c >= 0xAC00 && c <= 0xD7A3)
-            || (c >= 0xF900 && c <= 0xFAFF)
-            || (c >= 0xFE30 && c <= 0xFE4F)
-            || (c >= 0xFF00 && c <= 0xFF60)
-            || (c >= 0xFFE0 && c <= 0xFFE6));
 }

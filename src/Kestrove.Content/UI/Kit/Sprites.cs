@@ -16,42 +16,54 @@ public static class Sprites
     public const string Greenback = "icon_item_greenback";
 
     // city figures
-    public const string People = "icon_people";
-    public const string Exp = "icon_exp";
-    public const string Level = "icon_level";
-    public const string Warehouse = "icon_warehouse";
+    public const string People = "people";
+    public const string Exp = "exp";
+    public const string Level = "level";
+    public const string Warehouse = "warehouse";
     /// <summary>The happy face; the HUD shows it at happiness 50 and more.</summary>
     public const string Happy = "137";
     /// <summary>The sad face, below 50.</summary>
     public const string Sad = "138";
-    public const string Power = "icon_power";
-    public const string PowerShort = "icon_power_short";
-    public const string Water = "icon_water";
-    public const string WaterShort = "icon_water_short";
+    public const string Power = "power";
+    public const string PowerShort = "power_short";
+    public const string Water = "water";
+    public const string WaterShort = "water_short";
 
     // notices and marks
-    public const string Note = "icon_note";
-    public const string Helmet = "icon_helmet";
-    public const string Bin = "icon_bin";
-    public const string Build = "icon_build";
-    public const string Clock = "icon_clock";
-    public const string Star = "icon_star";
-    public const string Gift = "icon_gift";
+    public const string Note = "note";
+    public const string Helmet = "casque";
+    public const string Bin = "delete";
+    public const string Build = "city";
+    public const string Clock = "timer";
+    public const string Star = "star";
+    public const string Gift = "gift";
 
     // HUD buttons and menu categories
-    public const string Friend = "icon_friend";
-    public const string SignIn = "icon_signin";
-    public const string Setting = "icon_setting";
-    public const string Task = "icon_task";
-    public const string Road = "icon_road";
-    public const string RoadRemove = "icon_road_remove";
-    public const string Homes = "icon_menu_home";
-    public const string Stores = "icon_menu_store";
-    public const string Factories = "icon_menu_factory";
-    public const string Government = "icon_menu_government";
-    public const string Supply = "icon_supply";
+    public const string Friend = "friend";
+    public const string SignIn = "signin";
+    public const string Setting = "setting";
+    public const string Task = "task";
+    public const string Road = "road_add";
+    public const string RoadRemove = "road_remove";
+    public const string Homes = "category_home";
+    public const string Stores = "category_store";
+    public const string Factories = "category_factory";
+    public const string Government = "category_government";
+    public const string Supply = "chart";
 
-    /// <summary>The avatar pictures a player can choose, by avatar number.</summary>
-    public static string Avatar(int index) => "avatar_" + index;
+    public const string Income = "income";
+    public const string Shop = "shop";
+    public const string Lock = "lock";
+    public const string Tick = "tick";
+    public const string Upgrade = "upgrade";
+    public const string Reward = "reward";
+    public const string Calendar = "calendar";
+    public const string Info = "info";
+    public const string Park = "park";
+    public const string Fire = "fire";
+    public const string RoadCategory = "category_road";
+
+    /// <summary>The avatar pictures a player can choose: sprites "90" to "97" (avatar 0 is "90").</summary>
+    public static string Avatar(int index) => (90 + index).ToString(System.Globalization.CultureInfo.InvariantCulture);
     public const int AvatarCount = 8;
 }

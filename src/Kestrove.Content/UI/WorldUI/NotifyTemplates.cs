@@ -24,7 +24,7 @@ public static class NotifyTemplates
         NotifyIconType.Nail => Sprites.Nail,
         NotifyIconType.Wood => Sprites.Wood,
         NotifyIconType.Steel => Sprites.Steel,
-        NotifyIconType.Government => "icon_gov_townhall",
+        NotifyIconType.Government => "government",
         NotifyIconType.Note => Sprites.Note,
         NotifyIconType.Casque => Sprites.Helmet,
         NotifyIconType.People => Sprites.People,
