@@ -31,9 +31,6 @@ internal sealed class CityDataReader
     /// <summary>True when a value of the file was dropped or changed: the file holds something the city no longer does.</summary>
     public bool ChangedValues { get; private set; }
 
-    /// <summary>How many building records are kept as the file holds them.</summary>
-    public int UnreadBuildings { get; private set; }
-
     private static readonly JsonDocumentOptions s_documentOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -195,7 +192,6 @@ internal sealed class CityDataReader
         // Its id, if it has a readable one, so no new item is ever given it.
         if (item.ValueKind == JsonValueKind.Object && item.TryGetProperty("Id", out var id) && id.ValueKind == JsonValueKind.Number && id.TryGetInt32(out int v))
             kept.Id = v;
-        UnreadBuildings++;
         _problems.Add(path + " " + why + "; the building is kept in the profile as it is and not shown: " + Log.Quote(item.GetRawText()));
         return kept;
     }

@@ -167,7 +167,10 @@ public class GameDataManager : Behaviour
         foreach (var problem in notes.Problems) Log.Warning($"city profile '{path}': {problem}");
         if (!notes.ChangedValues) return;
         var copy = CopyAside(path);
-        if (copy != null) Log.Warning($"the city profile '{path}' is read with changes; the file as it was is kept as '{copy}'");
+        if (copy == null) return;
+        Log.Warning($"the city profile '{path}' is read with changes; the file as it was is kept as '{copy}'");
+        // The city as read goes to disk at once, so the next start neither finds the same faults nor keeps another copy.
+        SaveProfileSync();
     }
 
     /// <summary>Reads and parses a profile file, filling what the file leaves out as a new record has it.</summary>
