@@ -261,6 +261,41 @@ public class StorageTests : EngineTest
     }
 
     [Fact]
+    public void A_full_disk_under_the_log_never_throws_into_the_game_not_even_at_the_flush_at_exit()
+    {
+        var file = Log.FilePath;
+        var stderr = Console.Error;
+        var console = new StringWriter();
+        try
+        {
+            Console.SetError(console);
+            // Every write to this device fails with "no space left on device".
+            Log.Configure(console: false, "/dev/full");
+            for (int i = 0; i < 3; i++) Log.Info("line " + i + " of a game on a full disk");
+            Log.Flush();
+            Log.Configure(console: false, null);
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            Log.Configure(console: false, file);
+        }
+        Assert.Contains("cannot be written", console.ToString());
+        Assert.True(Log.Contains("line 2 of a game on a full disk"));
+    }
+
+    [Fact]
+    public void Quoted_file_content_is_cut_to_a_few_hundred_characters()
+    {
+        Assert.Equal("short", Log.Quote("short"));
+        var cut = Log.Quote(new string('x', 1_000_000));
+        Assert.True(cut.Length < 300, cut);
+        Assert.EndsWith("(1000000 characters)", cut);
+        // A pair of surrogates at the cut is not split.
+        Assert.DoesNotContain('\uD83D', Log.Quote(new string('a', 199) + "\uD83D\uDE00" + new string('b', 100)));
+    }
+
+    [Fact]
     public void A_large_log_is_moved_aside_when_it_is_next_opened_and_a_small_one_is_kept()
     {
         var file = Path.Combine(DataDir, "rotate", "kestrove.log");
@@ -286,5 +321,51 @@ public class StorageTests : EngineTest
         {
             Log.RotateBytes = limit;
         }
+    }
+}
+/// <summary>Only plain files are read, whatever a player leaves in a file's place.</summary>
+public class RegularFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("kestrove-files-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string, ReadOutcome> Places => new()
+    {
+        { "a plain file", ReadOutcome.Read },
+        { "nothing", ReadOutcome.Missing },
+        { "a folder", ReadOutcome.NotOpened },
+        { "a pipe", ReadOutcome.NotOpened },
+        { "a device", ReadOutcome.NotOpened },
+        { "a link to a plain file", ReadOutcome.Read },
+        { "a file past the limit", ReadOutcome.TooLarge },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void What_is_read_depends_on_what_lies_at_the_path(string what, ReadOutcome expected)
+    {
+        var path = Path.Combine(_dir, "city.data");
+        switch (what)
+        {
+            case "a plain file": File.WriteAllText(path, "{}"); break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "a pipe": System.Diagnostics.Process.Start("mkfifo", path).WaitForExit(); break;
+            case "a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "a link to a plain file":
+                File.WriteAllText(path + ".real", "{}");
+                File.CreateSymbolicLink(path, path + ".real");
+                break;
+            case "a file past the limit": File.WriteAllBytes(path, new byte[101]); break;
+        }
+
+        var outcome = RegularFile.TryRead(path, 100, out var bytes, out var error);
+
+        Assert.True(expected == outcome, $"{what}: {outcome} ({error})");
+        Assert.Equal(outcome == ReadOutcome.Read ? "{}" : "", Encoding.UTF8.GetString(bytes));
+        if (outcome != ReadOutcome.Read) Assert.NotEmpty(error);
     }
 }

@@ -104,41 +104,54 @@ public class CameraPanTests : CityInputTest
         Assert.False(Events.isPanningSceneStarted);
     }
 
-    public static TheoryData<string, Vector3, Vector2, float> Bounds => new()
+    /// <summary>Whether any cell of the grid shows on the screen.</summary>
+    private bool GridInView()
     {
-        // A drag to the left pushes the rig towards +x, and so on.
-        { "x max", new Vector3(236, 0, 106), new Vector2(-400, 0), 240 },
-        { "x min", new Vector3(64, 0, 106), new Vector2(400, 0), 60 },
-        { "z max", new Vector3(140, 0, 176), new Vector2(0, -250), 180 },
-        { "z min", new Vector3(140, 0, 14), new Vector2(0, 250), 10 },
-    };
+        var camera = Camera.Main!;
+        var screen = Host.Runtime.Screen;
+        for (int x = 0; x <= 50; x += 2)
+            for (int z = 0; z <= 50; z += 2)
+            {
+                var p = camera.WorldToScreenPoint(new Kestrove.Game.city.MapNode(x, z).GetPos());
+                if (p.Z > 0 && p.X >= 0 && p.X <= screen.Width && p.Y >= 0 && p.Y <= screen.Height) return true;
+            }
+        return false;
+    }
+
+    public static TheoryData<string, Vector2, float> FarPans()
+    {
+        var cases = new TheoryData<string, Vector2, float>();
+        var ways = new (string, Vector2)[]
+        {
+            ("left", new Vector2(-500, 0)), ("right", new Vector2(500, 0)), ("up", new Vector2(0, 300)), ("down", new Vector2(0, -300)),
+            ("up and left", new Vector2(-400, 250)), ("down and right", new Vector2(400, -250)),
+        };
+        foreach (var (way, drag) in ways)
+            foreach (var notches in new[] { 0f, 50f, -50f }) // as the scene starts, closest, farthest
+                cases.Add(way, drag, notches);
+        return cases;
+    }
 
     [Theory]
-    [MemberData(nameof(Bounds))]
-    public void A_pan_never_takes_the_rig_out_of_its_rectangle_and_stops_it_on_the_edge(string edge, Vector3 start, Vector2 drag, float bound)
+    [MemberData(nameof(FarPans))]
+    public void However_far_the_player_pans_at_any_zoom_some_of_the_grid_stays_in_view_within_the_rectangle(string way, Vector2 drag, float zoomNotches)
     {
-        Rig.Position = start;
+        World.Input.AddScroll(zoomNotches);
         Host.Step();
-        bool alongX = edge[0] == 'x';
-        bool max = edge.EndsWith("max", StringComparison.Ordinal);
-        float Coord() => alongX ? Rig.Position.X : Rig.Position.Z;
-        var from = new Vector2(640, 360);
+        var middle = new Vector2(640, 360);
 
-        Host.Press(from);
-        Host.Step();
-        for (int i = 1; i <= 10; i++)
+        for (int pan = 0; pan < 6; pan++)
         {
-            Host.Move(from + drag * (i / 10f));
+            Host.Drag(middle, middle + drag, steps: 10, release: false);
+            Host.RunSeconds(2);
+            Host.Release();
             Host.Step();
-            Assert.True(max ? Coord() <= bound : Coord() >= bound, $"{edge}: the rig left its rectangle at {Rig.Position}");
-        }
-        Host.RunSeconds(2);
-        Host.Release();
-        Host.Step();
 
-        Assert.Equal(bound, Coord());
-        Assert.Equal(alongX ? start.Z : start.X, alongX ? Rig.Position.Z : Rig.Position.X, 3);
-        Assert.Equal(0f, Rig.Position.Y, 3);
+            Assert.True(GridInView(), $"{way}, pan {pan + 1}: the grid is out of view with the rig at {Rig.Position}");
+            Assert.InRange(Rig.Position.X, 60f, 240f);
+            Assert.InRange(Rig.Position.Z, 10f, 180f);
+            Assert.Equal(0f, Rig.Position.Y, 2); // rays from far off meet the ground a hair off its plane
+        }
     }
 
     [Theory]

@@ -66,6 +66,25 @@ public class CityDataWriterTests
         AssertSameBytes(new CityData { Buildings = null!, CityID = null! });
     }
 
+    // Built in code: an attribute cannot carry half a character, it would arrive as replacement characters.
+    public static TheoryData<int> HalfCharacters => new() { 0, 1, 2, 3 };
+
+    private static readonly string[] s_halfCharacters =
+    {
+        "lone\uD800", "\uDC00first", "pair \uD83D\uDE00 and half \uD83D", "\uD800\uD800 two highs, \\ \"escapes\" \n and 城",
+    };
+
+    [Theory]
+    [MemberData(nameof(HalfCharacters))]
+    public void Half_a_character_is_written_as_the_replacement_character_the_engine_writes(int which)
+    {
+        var text = s_halfCharacters[which];
+        Assert.True(text.Any(char.IsSurrogate) && !text.Contains('\uFFFD'));
+        var d = new CityData { Name = text, Desc = text };
+        AssertSameBytes(d);
+        Assert.True(Json.Deserialize<CityData>(CityDataWriter.Serialize(d).Span)!.Name.Contains('\uFFFD'));
+    }
+
     [Fact]
     public void Buildings_changed_between_saves_are_written_anew()
     {

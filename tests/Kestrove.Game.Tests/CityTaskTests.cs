@@ -1,3 +1,5 @@
+using Kestrove.Engine.Services;
+using Kestrove.Game.city;
 using Kestrove.Game.config;
 using Kestrove.Game.features;
 using Kestrove.Game.profile;
@@ -101,5 +103,33 @@ public class CityTaskTests : CityTest
         task.Check("Fire", "801", 1);
         Assert.Equal(1, task.star);
         Assert.True(File.Exists(ProfilePath));
+    }
+
+    [Fact]
+    public void The_task_progress_of_the_profile_survives_the_first_building_and_the_HUD_loading_it_again()
+    {
+        // Task 5 of the shipped table: upgrade a cottage, build a terrace house, collect 3 wood.
+        WriteProfile("{\"Gold\":50000,\"taskData\":{\"Id\":5,\"stateData\":0,\"starData\":2,\"nowAmount1\":1,\"nowAmount2\":1,\"nowAmount3\":0}}");
+        StartCity();
+        Host.Step();
+
+        // A cottage from the build menu, confirmed: the city task hears of it.
+        var home = GameItemManager.Instance!.AddItem(new MapNode(24, 30), GameItemType.Building, 101, true)!;
+        Host.Step();
+        Host.PressKey(Key.Enter);
+        Host.Step();
+        Assert.False(home.IsNewbie);
+
+        var stored = ReadProfileFile().taskData;
+        Assert.Equal((5, 0, 2, 1, 1, 0), (stored.Id, stored.stateData, stored.starData, stored.nowAmount1, stored.nowAmount2, stored.nowAmount3));
+
+        // The HUD restores the task from the profile on its first frame: nothing changes and nothing is written.
+        File.Delete(ProfilePath);
+        var t = City.taskData;
+        TaskManager.Instance.loadData(t.Id, t.nowAmount1, t.nowAmount2, t.nowAmount3, t.starData, t.stateData);
+        Assert.False(File.Exists(ProfilePath));
+        var task = TaskManager.Instance.task;
+        Assert.Equal((5, 0, 2), (task.taskID, task.state, task.star));
+        Assert.Equal(new[] { 1, 1, 0 }, task.taskConditions.Select(c => c.nowAmount));
     }
 }

@@ -120,12 +120,74 @@ public class GameItemManagerTests : ItemCityTest
         Assert.Equal(2, Host.Runtime.FindAll<GameItem>().Count); // the half-built ones are gone
     }
 
+    private void AssertHolds(GameItem item, int x0, int z0, int size)
+    {
+        for (int i = x0; i < x0 + size; i++)
+            for (int j = z0; j < z0 + size; j++)
+                Assert.True(ReferenceEquals(item, Map.GetNode(i, j).Item), $"node ({i},{j}) does not hold item {item.Id}");
+    }
+
+    [Fact]
+    public void Records_that_overlap_or_leave_the_map_are_kept_aside_and_never_take_a_neighbours_ground()
+    {
+        StartWith(
+            Record(100001, GameItemType.Building, 4, 12, 24),  // a villa on 12..15 x 24..27
+            Record(100002, GameItemType.Building, 4, 14, 26),  // another villa over its corner
+            Record(100003, GameItemType.Building, 4, 46, 30),  // a villa on the far edge, 46..49
+            Record(100004, GameItemType.Building, 4, 48, 32)); // one over it that leaves the map (48..51)
+
+        Assert.Equal(new[] { 100001, 100003 }, Items.items.Keys.Order());
+        var villa = Items.items[100001];
+        AssertHolds(villa, 12, 24, 4);
+        AssertHolds(Items.items[100003], 46, 30, 4);
+        Assert.Null(Map.GetNode(17, 29).Item); // the far corner of the villa kept aside
+        Assert.True(Log.Contains("building 100002"));
+        Assert.True(Log.Contains("building 100004"));
+        Host.Step();
+        Assert.Equal(2, Host.Runtime.FindAll<GameItem>().Count); // nothing of the others is shown
+
+        // The player moves the villa two nodes on, still over the kept one: only its own ground changes hands.
+        MoveByTouch(villa, 2, 0);
+        Assert.Equal(new MapNode(14, 24), villa.StartNode);
+        AssertHolds(villa, 14, 24, 4);
+        Assert.Null(Map.GetNode(12, 24).Item);
+        Assert.Null(Map.GetNode(17, 29).Item);
+        var file = ReadProfileFile().Buildings;
+        Assert.Equal(new Vector2(14, 26), file.Single(b => b.Id == 100002).StartNode);
+        Assert.Equal(new Vector2(48, 32), file.Single(b => b.Id == 100004).StartNode);
+
+        // The next start shows the villas the player saw, where they were left.
+        RestartCity(seed: 11);
+        Host.Step();
+        Assert.Equal(new[] { 100001, 100003 }, GameItemManager.Instance!.items.Keys.Order());
+        Assert.Equal(new MapNode(14, 24), GameItemManager.Instance.items[100001].StartNode);
+    }
+
+    [Fact]
+    public void A_second_record_with_the_same_id_is_kept_aside_and_moving_the_first_never_rewrites_it()
+    {
+        StartWith(Record(100001, GameItemType.Building, 3, 12, 24), Record(100001, GameItemType.Building, 4, 20, 24));
+        var house = Items.items[100001];
+        Assert.Equal(3, house.ConfigId);
+        Assert.Null(Map.GetNode(20, 24).Item);
+
+        MoveByTouch(house, 2, 0);
+        MoveByTouch(house, 0, 2);
+
+        var records = ReadProfileFile().Buildings.Where(b => b.Id == 100001).ToList();
+        Assert.Equal(2, records.Count);
+        Assert.Single(records, r => r.ConfigId == 3 && r.StartNode == new Vector2(14, 26));
+        Assert.Single(records, r => r.ConfigId == 4 && r.StartNode == new Vector2(20, 24));
+    }
+
     public static TheoryData<string, Vector3> StoredScales => new()
     {
         { "kept", new Vector3(1, 1, 1) },
         { "missing", Vector3.Zero }, // a record written without it
         { "flat", new Vector3(1, 0, 1) },
         { "broken", new Vector3(float.NaN, 1, 1) },
+        { "tiny", new Vector3(0.1f, 0.1f, 0.1f) },   // a footprint of no cell at all
+        { "mirrored", new Vector3(-1, 1, -1) },      // a footprint of minus one cell
     };
 
     [Theory]

@@ -160,6 +160,29 @@ public abstract class ItemCityTest : CityTest
         Items.OnItemTap(new TouchEvent { item = item });
     }
 
+    /// <summary>
+    /// Picks an item up with a long press at its screen point, drags it by (dx, dz) nodes with the finger and
+    /// confirms with Enter, as a player does.
+    /// </summary>
+    protected void MoveByTouch(GameItem item, int dx, int dz)
+    {
+        var at = Host.ScreenPointOf(item.Transform.Position + new Vector3(0, item.modelSize.Y * 0.5f, 0));
+        var grabbed = Utils.TryGetRaycastHitGround(at);
+        Host.Press(at);
+        Host.Hold(1.2f);
+        Assert.Same(item, EventManager.Instance!.tapItem);
+        for (int i = 1; i <= 8; i++)
+        {
+            Host.Move(Host.ScreenPointOf(grabbed + new Vector3(dx, 0, dz) * (i / 8f)));
+            Host.Step();
+        }
+        Host.Release();
+        Host.Step();
+        Host.PressKey(Key.Enter);
+        Host.Step();
+        Assert.Null(EventManager.Instance.tapItem);
+    }
+
     /// <summary>One drag of the selected item from its own corner to the corner of node (x, z).</summary>
     protected void Drag(GameItem item, int x, int z)
     {

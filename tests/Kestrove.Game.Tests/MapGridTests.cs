@@ -380,17 +380,18 @@ public class MapGridTests : IDisposable
     }
 
     [Fact]
-    public void AddItem_refuses_a_start_off_the_map_and_stops_at_the_edge()
+    public void AddItem_refuses_a_start_off_the_map_and_a_footprint_past_the_edge_before_writing_a_node()
     {
         var lost = _world.Item(GameItemType.Building, 50, 0);
         var e = Assert.Throws<InvalidOperationException>(() => Grid.AddItem(lost));
         Assert.Equal("This item's start node is out of map.", e.Message);
         Assert.Throws<InvalidOperationException>(() => Grid.AddItem(_world.Item(GameItemType.Road, -2, 4)));
 
+        var neighbour = _world.Placed(GameItemType.Road, 48, 10);
         var wide = _world.Item(GameItemType.Factory, 48, 10, 4, 2);
         Assert.ThrowsAny<IndexOutOfRangeException>(() => Grid.AddItem(wide));
-        // What lies on the grid stays written; nothing wrapped round.
-        Assert.Same(wide, Grid.GetNode(49, 11).Item);
+        // Nothing of it is written: the road keeps its nodes, and nothing wrapped round.
+        Assert.Same(neighbour, Grid.GetNode(49, 11).Item);
         Assert.Null(Grid.GetNode(0, 11).Item);
         Assert.Null(Grid.GetNode(0, 12).Item);
     }

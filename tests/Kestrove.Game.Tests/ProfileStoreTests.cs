@@ -56,6 +56,26 @@ public class ProfileStoreTests : CityTest
     }
 
     [Fact]
+    public void A_player_past_the_start_values_keeps_level_wood_and_steel_across_a_restart()
+    {
+        StartCity();
+        Host.Step();
+        // Levels gained and materials gathered, each saved as the game saves them.
+        City.Level = 15;
+        City.Woods = 61000;
+        City.Steels = 72000;
+        Store.SaveProfileSync();
+
+        RestartCity();
+        Host.Step();
+
+        Assert.Equal((15, 61000, 72000), (City.Level, City.Woods, City.Steels));
+        Store.SaveProfileSync();
+        var file = ReadProfileFile();
+        Assert.Equal((15, 61000, 72000), (file.Level, file.Woods, file.Steels));
+    }
+
+    [Fact]
     public void Keys_the_file_lacks_stay_as_a_fresh_record_has_them_and_unknown_keys_are_ignored()
     {
         WriteProfile("{\"Gold\":7,\"NoSuchField\":[1,2],\"taskData\":null,\"Name\":null}");

@@ -61,6 +61,24 @@ public class RoadEditingTests : CityTest
     }
 
     [Fact]
+    public void A_finger_four_cells_on_by_the_first_held_frame_still_draws_from_the_cell_it_went_down_on()
+    {
+        EventManager.Instance!.SetCityMode(CityMode.ROAD_ADD); // the road panel's drawing mode
+        Vector2 Over(int x, int z) => _w.Host.ScreenPointOf(RoadWorld.Point(x, z) + new Vector3(0.4f, 0, 0.4f));
+
+        _w.Host.Press(Over(10, 24));
+        _w.Host.Step(); // the press frame only starts the stroke
+        Assert.Empty(Roads.editRoads);
+        _w.Host.Move(Over(10, 32));
+        _w.Host.Step(); // the first held frame, the finger already four cells on
+        _w.Host.Release();
+        _w.Host.Step();
+
+        Assert.Equal(new[] { (10, 24), (10, 26), (10, 28), (10, 30), (10, 32) }, Cells(Roads.editRoads));
+        Assert.True(Roads.editRoads[^1].UI.ConfirmVisible);
+    }
+
+    [Fact]
     public void A_diagonal_move_fills_the_cell_beside_first_and_bends_around_it()
     {
         _w.Press(10, 10);

@@ -65,13 +65,15 @@ public class SceneryTests : CityTest
 
     // ---------------------------------------------------------------- hiding and showing
 
+    // A round tree at scale 1 spreads its crown about 0.4 around its trunk; this one stands at (3.6, 10.4),
+    // so it covers the ground from about 3.2 to 4.0 across and 10.0 to 10.8 deep.
     [Theory]
-    [InlineData(Cottage, 4, 10, true)]  // covers columns 4, 5
-    [InlineData(Cottage, 2, 10, false)] // covers columns 2, 3: the tree is nearer column 4
-    [InlineData(Cottage, 4, 8, false)]  // covers rows 8, 9: the tree is nearer row 10
-    [InlineData(Villa, 2, 8, true)]     // covers columns 2 to 5, rows 8 to 11
-    [InlineData(Villa, 0, 8, false)]    // covers columns 0 to 3
-    public void A_tree_belongs_to_the_node_nearest_to_it_and_is_hidden_only_by_a_footprint_holding_that_node(int row, int x, int z, bool hidden)
+    [InlineData(Cottage, 4, 10, true)]  // columns 4, 5: under its trunk
+    [InlineData(Cottage, 2, 10, true)]  // columns 2, 3: the trunk stands on column 3
+    [InlineData(Villa, 0, 8, true)]     // columns 0 to 3, rows 8 to 11
+    [InlineData(Cottage, 6, 10, false)] // columns 6, 7: beyond its crown
+    [InlineData(Cottage, 4, 12, false)] // rows 12, 13: in front of it
+    public void A_tree_is_hidden_by_any_footprint_over_the_ground_it_stands_on_or_spreads_over(int row, int x, int z, bool hidden)
     {
         var tree = Plant(GameStaticManger.TreePath, 3.6f, 10.4f);
 
@@ -79,6 +81,25 @@ public class SceneryTests : CityTest
 
         Assert.Equal(!hidden, tree.ActiveSelf);
         Assert.Equal(hidden ? house : null, Entry(tree).item);
+    }
+
+    [Fact]
+    public void A_tree_between_two_buildings_shows_again_only_when_the_last_of_them_goes()
+    {
+        var tree = Plant(GameStaticManger.TreePath, 4.0f, 21.0f); // its crown reaches over columns 3 and 4
+        var west = Build(Cottage, 2, 20);
+        var east = Build(Cottage, 4, 20);
+        Assert.False(tree.ActiveSelf);
+
+        Items.RemoveItem(east);
+        Host.Step();
+        Assert.False(tree.ActiveSelf);
+        Assert.Same(west, Entry(tree).item);
+
+        Items.RemoveItem(west);
+        Host.Step();
+        Assert.True(tree.ActiveSelf);
+        Assert.Null(Entry(tree).item);
     }
 
     [Fact]

@@ -234,18 +234,48 @@ public class TrafficTests : CityTest
     }
 
     [Fact]
-    public void A_car_that_reaches_a_road_without_connected_neighbours_is_destroyed_and_not_replaced()
+    public void A_car_that_reaches_a_road_without_connected_neighbours_is_destroyed_and_a_new_one_takes_its_place_on_the_outer_loop()
     {
         var lone = W.PlaceRoad(0, 36, GameRoadType.StraightHorizontalEnd, 270);
         var car = FirstCar();
         RunUntil(() => car.isInMap, 20, "the car enters");
         int before = Cars.Count;
+        var others = Cars.ToList();
 
         RunUntil(() => !Component.Exists(car), 5, "the car is destroyed");
 
         Assert.DoesNotContain(car, Cars);
         Assert.Equal(before - 1, Cars.Count);
         Assert.True(Vector3.Distance(lone.Transform.Position, car.Transform.Position) < GameCarController.ArriveDistance);
+
+        // The first car came at once, so its successor comes on the next frame, at the start of the loop.
+        Host.Step();
+        var successor = Assert.Single(Cars, c => !others.Contains(c));
+        Assert.Equal(WayPoint(0), successor.Transform.Position);
+        Assert.False(successor.isInMap);
+        Assert.True(successor.IsRun);
+    }
+
+    [Fact]
+    public void The_city_keeps_its_five_cars_when_every_one_is_lost_on_a_road_that_leads_nowhere()
+    {
+        var lone = W.PlaceRoad(0, 36, GameRoadType.StraightHorizontalEnd, 270);
+        var lost = new HashSet<GameCarController>();
+        var seen = new HashSet<GameCarController>();
+        RunUntil(() =>
+        {
+            foreach (var c in Cars) seen.Add(c);
+            foreach (var c in seen) if (!Component.Exists(c)) lost.Add(c);
+            Assert.True(Cars.Count <= GameTrafficManager.CarCount, $"{Cars.Count} cars");
+            return lost.Count >= 2 * GameTrafficManager.CarCount;
+        }, 240, "ten cars are lost");
+
+        // The player takes the dead end away: from now on the cars keep to the outer loop.
+        W.Items.RemoveItem(lone);
+        Host.RunSeconds(25); // past the longest start delay
+
+        Assert.Equal(GameTrafficManager.CarCount, Cars.Count);
+        Assert.All(Cars, c => Assert.True(Component.Exists(c) && c.IsRun && !c.isInMap));
     }
 
     // ---------------------------------------------------------------- junctions
@@ -382,6 +412,65 @@ public class TrafficTests : CityTest
 
         Assert.All(Cars, c => Assert.True(c.IsRun && c.GetModel()!.ActiveSelf));
         Assert.All(Cars.Zip(where), p => Assert.NotEqual(p.Second, p.First.Transform.Position));
+    }
+
+    [Fact]
+    public void Picking_a_building_up_and_putting_it_back_again_and_again_never_makes_a_car_drive_tail_first_or_leave_the_road()
+    {
+        // Two crossroads by the entrance, where cars stop for a second, and a house to pick up.
+        W.DrawAndConfirm(Row(36, 0, 14).ToArray());
+        W.DrawAndConfirm(Column(6, 30, 42).ToArray());
+        W.DrawAndConfirm(Column(10, 30, 42).ToArray());
+        W.DrawAndConfirm(Row(30, 6, 10).ToArray());
+        W.DrawAndConfirm(Row(42, 6, 10).ToArray());
+        var house = W.Items.AddItem(new MapNode(20, 30), GameItemType.Building, 101, false)!;
+        RunUntil(() => Cars.Count(c => c.isInMap) >= 3, 60, "cars are in the city");
+
+        // Each frame's step against the way the car faced as the frame began (a car turns at the end of a step).
+        var last = new Dictionary<GameCarController, (Vector3 position, Vector3 nose)>();
+        int tailFirst = 0, offRoad = 0, frames = 0;
+        void Watch()
+        {
+            frames++;
+            foreach (var car in Cars)
+            {
+                var pos = car.Transform.Position;
+                var nose = car.GetModel()!.Transform.TransformDirection(Vector3.UnitX);
+                if (last.TryGetValue(car, out var was) && car.isInMap && !car.isEntering)
+                {
+                    var step = pos - was.position;
+                    if (step.Length() > 1e-4f && Vector3.Dot(Vector3.Normalize(step), was.nose) < -0.5f) tailFirst++;
+                    var cell = pos - new Vector3(GameMapManager.MapX, 0, GameMapManager.MapZ);
+                    if (cell.X >= 0 && cell.X < 50 && cell.Z >= 0 && cell.Z < 50 && W.Grid.GetNode(pos).Item?.ItemType != GameItemType.Road) offRoad++;
+                }
+                last[car] = (pos, nose);
+            }
+        }
+        void Run(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Host.Step();
+                Watch();
+            }
+        }
+
+        var random = new Random(5);
+        var onHouse = Host.ScreenPointOf(house.Transform.Position + new Vector3(0, house.modelSize.Y * 0.5f, 0));
+        for (int cycle = 0; cycle < 60; cycle++)
+        {
+            Host.Press(onHouse);
+            Run(70); // a long press picks it up: the city turns white and the cars vanish
+            Assert.Same(house, EventManager.Instance!.tapItem);
+            Run(random.Next(0, 30));
+            Host.Release();
+            Host.PressKey(Key.Escape); // put back where it was: the cars come back
+            Run(1);
+            Run(random.Next(10, 90));
+        }
+
+        Assert.True(frames > 5000);
+        Assert.Equal((0, 0), (tailFirst, offRoad));
     }
 
     [Theory]

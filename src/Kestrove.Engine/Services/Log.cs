@@ -18,7 +18,9 @@ public static class Log
     private const int RecentLimit = 2000;
     private static bool s_console = true;
     private static string? s_filePath;
-    private static StreamWriter? s_file;
+    // Unbuffered: a line is on disk (or has failed) when Write returns, so nothing is left over for a
+    // flush or a close to fail on later, at exit say, when the disk is full.
+    private static FileStream? s_file;
     private static bool s_fileFailed;
 
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
@@ -36,8 +38,7 @@ public static class Log
             s_console = console;
             if (s_filePath != filePath)
             {
-                s_file?.Dispose();
-                s_file = null;
+                CloseFile();
                 s_fileFailed = false;
                 s_filePath = filePath;
             }
@@ -62,12 +63,38 @@ public static class Log
             if (s_recent.Count > RecentLimit) s_recent.RemoveFirst();
             if (s_console && severity >= ConsoleThreshold)
             {
-                var w = severity >= LogSeverity.Warning ? Console.Error : Console.Out;
-                w.WriteLine(Format(entry));
+                try
+                {
+                    var w = severity >= LogSeverity.Warning ? Console.Error : Console.Out;
+                    w.WriteLine(Format(entry));
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    // A closed or broken console is no reason to stop the game.
+                }
             }
             WriteFile(entry);
         }
-        Written?.Invoke(entry);
+        var listeners = Written;
+        if (listeners == null) return;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((Action<LogEntry>)listener)(entry);
+            }
+            catch (Exception e)
+            {
+                // Whoever listens, writing a line must never throw into the code that wrote it.
+                TryConsoleError($"[warning] a log listener failed: {e.Message}");
+            }
+        }
+    }
+
+    private static void TryConsoleError(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     private static void WriteFile(LogEntry entry)
@@ -79,19 +106,27 @@ public static class Log
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(s_filePath)!);
                 RotateIfLarge(s_filePath);
-                s_file = new StreamWriter(new FileStream(s_filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-                {
-                    AutoFlush = true,
-                };
+                s_file = new FileStream(s_filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
             }
-            s_file.WriteLine(Format(entry));
+            s_file.Write(s_utf8.GetBytes(Format(entry) + "\n"));
         }
         catch (Exception e)
         {
             // A log that cannot be written must never take the game down; say so once on the console.
             s_fileFailed = true;
-            Console.Error.WriteLine($"[warning] log file '{s_filePath}' cannot be written: {e.Message}");
+            CloseFile();
+            TryConsoleError($"[warning] log file '{s_filePath}' cannot be written: {e.Message}");
         }
+    }
+
+    private static readonly UTF8Encoding s_utf8 = new(false);
+
+    private static void CloseFile()
+    {
+        var file = s_file;
+        s_file = null;
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Size from which a log file is moved aside (to ".1") when it is next opened.</summary>
@@ -125,8 +160,25 @@ public static class Log
         lock (s_lock) s_recent.Clear();
     }
 
+    /// <summary>Pushes what the log file holds; a disk that fails here is ignored like every other log failure.</summary>
     public static void Flush()
     {
-        lock (s_lock) s_file?.Flush();
+        lock (s_lock)
+        {
+            try { s_file?.Flush(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+        }
+    }
+
+    /// <summary>
+    /// Text taken from a file, cut for a log line: a broken file must not turn one line into a megabyte.
+    /// </summary>
+    public static string Quote(string? text, int max = 200)
+    {
+        if (text == null) return "";
+        if (text.Length <= max) return text;
+        // Never cut a surrogate pair in two.
+        int cut = char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
+        return text.Substring(0, cut) + "... (" + text.Length + " characters)";
     }
 }

@@ -87,43 +87,73 @@ public class GameItemManager : Behaviour
 
     /// <summary>
     /// One item per building record of the profile, placed on the grid without writing the profile. A record
-    /// that cannot be shown (unknown row, off the map, a repeated id) is logged and left in the profile as it is.
+    /// that cannot be shown (unknown row, off the map, on ground another record already holds, a repeated id,
+    /// a record the file could not give) is logged and kept aside: it stays in the profile as it is, takes no
+    /// node and no item stands for it. Records kept aside are moved behind the others, so the buildings
+    /// shown now are the ones placed first at every later start.
     /// </summary>
     public void InitProfileItems()
     {
         var buildings = GameDataManager.Instance.KestroveData.Buildings;
         long now = Utils.UnixTimestamp();
+        bool anyKept = false;
         foreach (var b in buildings.ToArray())
         {
-            if (b.Type != GameItemType.Road && b.ConfigId < 0) continue;
+            // A record the file could not give stays out; the reader said why.
+            b.KeptAside = b.Unread != null;
+            if (b.KeptAside || (b.Type != GameItemType.Road && b.ConfigId < 0))
+            {
+                Hold(b);
+                anyKept = true;
+                continue;
+            }
             if (items.ContainsKey(b.Id))
             {
-                Log.Error("profile holds building id " + b.Id + " twice; the later record is not shown");
-                _heldIds.Add(b.Id);
+                Log.Error("profile holds building id " + b.Id + " twice; the later record is kept in the profile and not shown");
+                Hold(b);
+                anyKept = true;
                 continue;
             }
             GameItem? item = null;
+            string? refused;
             try
             {
                 item = GenerateGameItem(b.Type) ?? throw new InvalidOperationException("item template " + ItemTemplateName + " is missing");
-                RebuildItem(item, b, now);
-                items[item.Id] = item;
+                refused = RebuildItem(item, b, now);
+                if (refused == null) items[item.Id] = item;
             }
             catch (Exception e)
             {
-                Log.Error("building " + b.Id + " (type " + (int)b.Type + ", config " + b.ConfigId + ", node " +
-                          b.StartNode.X + "," + b.StartNode.Y + ") is not shown: " + e.Message + "; its record is kept");
-                _heldIds.Add(b.Id);
-                if (item != null)
-                {
-                    GameMapManager.Instance?.ClearItem(item);
-                    SceneObject.Destroy(item.SceneObject);
-                }
+                refused = e.Message;
+            }
+            if (refused == null) continue;
+            Log.Error("building " + b.Id + " (type " + (int)b.Type + ", config " + b.ConfigId + ", node " +
+                      b.StartNode.X + "," + b.StartNode.Y + ") is not shown: " + refused + "; its record is kept");
+            Hold(b);
+            anyKept = true;
+            if (item != null)
+            {
+                // Gone at once, so not even this frame's rays find it.
+                item.SceneObject.SetActive(false);
+                SceneObject.Destroy(item.SceneObject);
             }
         }
+        if (!anyKept) return;
+        var shown = buildings.Where(b => !b.KeptAside).ToList();
+        var kept = buildings.Where(b => b.KeptAside).ToList();
+        buildings.Clear();
+        buildings.AddRange(shown);
+        buildings.AddRange(kept);
     }
 
-    private static void RebuildItem(GameItem item, BuildingData b, long now)
+    private void Hold(BuildingData b)
+    {
+        b.KeptAside = true;
+        _heldIds.Add(b.Id);
+    }
+
+    /// <summary>Builds an item from its record and places it; the reason when its place cannot take it, and then nothing of it is placed.</summary>
+    private static string? RebuildItem(GameItem item, BuildingData b, long now)
     {
         item.StartNode = new MapNode((int)b.StartNode.X, (int)b.StartNode.Y);
         item.Id = b.Id;
@@ -133,19 +163,17 @@ public class GameItemManager : Behaviour
         item.Road.RoadType = b.RoadType;
         item.IsNewbie = false;
         var scale = StoredScale(b);
-        if (b.Type == GameItemType.Road)
+        BuildModel(item, b, scale);
+        if (scale != null && (item.modelSize.X < MapNode.Size || item.modelSize.Z < MapNode.Size))
         {
-            var name = RoadModelName(b.RoadType);
-            if (name != null)
-            {
-                item.CreateModel(new GameItemModel { Name = name, Angle = b.ModelAngle, Position = b.ModelPos, Scale = scale }, true);
-                item.Road.DisplayLights(true);
-            }
+            // A scale that shrinks the footprint below one cell would let other buildings stand on this one.
+            Log.Warning("building " + b.Id + " has a model scale of " + b.ModelScale + ", too small for its footprint; its model keeps its own");
+            BuildModel(item, b, null);
         }
-        else
-        {
-            item.CreateModel(b.ConfigId, new GameItemModel { Angle = b.ModelAngle, Position = b.ModelPos, Scale = scale }, true);
-        }
+
+        var map = GameMapManager.Instance ?? throw new InvalidOperationException("there is no map");
+        // Nothing of the item touches the grid (or the scenery) before its whole place is known to be free.
+        if (!map.IsFootprintClear(item, out var why)) return why;
 
         foreach (var t in b.Tasks)
         {
@@ -159,8 +187,25 @@ public class GameItemManager : Behaviour
         }
 
         item.SetPos(item.StartNode);
-        var map = GameMapManager.Instance ?? throw new InvalidOperationException("there is no map");
         map.AddItem(item);
+        return null;
+    }
+
+    private static void BuildModel(GameItem item, BuildingData b, Vector3? scale)
+    {
+        if (b.Type == GameItemType.Road)
+        {
+            var name = RoadModelName(b.RoadType);
+            if (name != null)
+            {
+                item.CreateModel(new GameItemModel { Name = name, Angle = b.ModelAngle, Position = b.ModelPos, Scale = scale }, true);
+                item.Road.DisplayLights(true);
+            }
+        }
+        else
+        {
+            item.CreateModel(b.ConfigId, new GameItemModel { Angle = b.ModelAngle, Position = b.ModelPos, Scale = scale }, true);
+        }
     }
 
     /// <summary>

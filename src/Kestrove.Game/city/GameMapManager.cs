@@ -204,19 +204,48 @@ public class GameMapManager : Behaviour
         if (found is not null) list.Add(found);
     }
 
-    /// <summary>Writes the item into every node of its footprint (the grid only, the store is not told).</summary>
+    /// <summary>
+    /// Writes the item into every node of its footprint (the grid only, the store is not told). A footprint
+    /// that reaches past the edge fails before any node is written, so no neighbour loses its nodes.
+    /// </summary>
     public void AddItem(GameItem item)
     {
         var start = item.StartNode;
         if (!OnMap(start.x, start.z)) throw new InvalidOperationException("This item's start node is out of map.");
         var size = item.GetModelSize();
         int sx = (int)size.X, sz = (int)size.Z;
+        if (sx > 0 && sz > 0 && !OnMap(start.x + sx - 1, start.z + sz - 1)) throw new IndexOutOfRangeException("The position is out of range");
+        for (int i = start.x; i < start.x + sx; i++)
+            for (int j = start.z; j < start.z + sz; j++)
+                Map[i, j].Item = item;
+    }
+
+    /// <summary>
+    /// Whether the item's footprint lies on the map with no other object on any of its nodes; otherwise
+    /// <paramref name="why"/> says what is in the way.
+    /// </summary>
+    public bool IsFootprintClear(GameItem item, out string why)
+    {
+        var start = item.StartNode;
+        var size = item.GetModelSize();
+        int sx = (int)size.X, sz = (int)size.Z;
+        if (!OnMap(start.x, start.z) || (sx > 0 && sz > 0 && !OnMap(start.x + sx - 1, start.z + sz - 1)))
+        {
+            why = "its " + sx + " by " + sz + " footprint from " + start + " leaves the map";
+            return false;
+        }
         for (int i = start.x; i < start.x + sx; i++)
             for (int j = start.z; j < start.z + sz; j++)
             {
-                if (!OnMap(i, j)) throw new IndexOutOfRangeException("The position is out of range");
-                Map[i, j].Item = item;
+                var holder = Map[i, j].Item;
+                if (holder is not null && !ReferenceEquals(holder, item))
+                {
+                    why = "its footprint overlaps item " + holder.Id + " at " + Map[i, j];
+                    return false;
+                }
             }
+        why = "";
+        return true;
     }
 
     /// <summary>Removes the item from every node that holds it, or holds another object with its id.</summary>

@@ -152,16 +152,12 @@ public partial class ResourceManager : Behaviour
     public string? loadTextAssetSync(string relativePath)
     {
         var location = GetFilePath(relativePath);
-        try
-        {
-            return CheckUtf8(File.ReadAllBytes(LocationToPath(location)));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            // The game goes on without the rows; without this line nobody would know why a menu is empty.
-            Log.Warning($"'{relativePath}' cannot be read from {location}: {e.Message}");
-            return null;
-        }
+        // Only a plain file is opened: a pipe in a table's place would hold the start of the game forever.
+        if (RegularFile.TryRead(LocationToPath(location), RegularFile.DefaultLimit, out var bytes, out var error) == ReadOutcome.Read)
+            return CheckUtf8(bytes);
+        // The game goes on without the rows; without this line nobody would know why a menu is empty.
+        Log.Warning($"'{relativePath}' cannot be read from {location}: {error}");
+        return null;
     }
 
     /// <summary>

@@ -125,6 +125,7 @@ public partial class EventManager
         }
         // Only the roads keep their colours, so the player sees what can be removed.
         if (mode == CityMode.ROAD_REMOVE) items?.DisplayWhiteModels(null, true, true);
+        _roadPressPoint = Global.PositiveInfinityVector;
         Mode = mode;
     }
 
@@ -269,15 +270,39 @@ public partial class EventManager
         if (touched != null && Component.Exists(touched) && touched.UI != null) touched.UI.HideProductUI();
     }
 
-    /// <summary>Every press, held frame and release on the ground is a road stroke step; no threshold.</summary>
+    // The ground under the press, until the first held frame has drawn from it.
+    private Vector3 _roadPressPoint = Global.PositiveInfinityVector;
+
+    /// <summary>
+    /// Every press, held frame and release on the ground is a road stroke step; no threshold. The press only
+    /// starts the stroke; the first held frame draws from the cell of the press, so a finger that is already
+    /// further on in that frame still draws the whole way from where it went down.
+    /// </summary>
     public void UpdateRoadAdd()
     {
         var ground = Utils.TryGetRaycastHitGround(Input.PointerPosition);
         if (Global.IsInfinity(ground)) return;
         var evt = new TouchEvent { point = ground };
-        if (GetMouseButtonDown()) Fire(OnRoadDragStart, evt);
-        if (GetMouseButton()) Fire(OnRoadDrag, evt);
-        if (GetMouseButtonUp()) Fire(OnRoadDragStop, evt);
+        if (GetMouseButtonDown())
+        {
+            _roadPressPoint = ground;
+            Fire(OnRoadDragStart, evt);
+        }
+        if (GetMouseButton())
+        {
+            if (!Global.IsInfinity(_roadPressPoint))
+            {
+                var press = new TouchEvent { point = _roadPressPoint };
+                _roadPressPoint = Global.PositiveInfinityVector;
+                Fire(OnRoadDrag, press);
+            }
+            Fire(OnRoadDrag, evt);
+        }
+        if (GetMouseButtonUp())
+        {
+            _roadPressPoint = Global.PositiveInfinityVector;
+            Fire(OnRoadDragStop, evt);
+        }
     }
 
     /// <summary>A release over a road picks it for removal.</summary>

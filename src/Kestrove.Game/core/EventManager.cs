@@ -3,6 +3,7 @@ using Kestrove.Engine.SceneGraph;
 using Kestrove.Engine.UI;
 using Kestrove.Game.city;
 using Kestrove.Game.config;
+using Kestrove.Game.features;
 using Kestrove.Game.input;
 using Kestrove.Game.notify;
 using Kestrove.Game.profile;
@@ -48,6 +49,8 @@ public partial class EventManager : Behaviour
 
         ResourceManager.Instance.GetAllTemplate();
         DataManager = GameDataManager.Instance;
+        // The city task as the profile holds it, before any manager can report to it.
+        TaskManager.Instance.Restore(DataManager.KestroveData.taskData);
 
         PanManager = SceneObject.AddComponent<ScenePanManager>();
         MapManager = SceneObject.AddComponent<GameMapManager>();

@@ -35,6 +35,15 @@ public class Task
 
     public void setData(int id, int amount1, int amount2, int amount3, int star)
     {
+        Fill(id, amount1, amount2, amount3);
+        state = 0;
+        this.star = CountStars();
+        SaveProfile();
+    }
+
+    /// <summary>The task's row and its conditions with these progress values; nothing is stored.</summary>
+    internal void Fill(int id, int amount1, int amount2, int amount3)
+    {
         taskID = id;
         taskConditions.Clear();
         conifg = DateManager.DateMgr.GetCitydailyInfo(id);
@@ -61,12 +70,19 @@ public class Task
                 taskConditions.Add(new TaskCondition(condition, key, amounts[n], target.Value));
             }
         }
-        state = 0;
-        this.star = CountStars();
-        SaveProfile();
     }
 
-    private int CountStars()
+    /// <summary>Whether the task is this one with this progress and state already.</summary>
+    internal bool Holds(int id, int amount1, int amount2, int amount3, int state)
+    {
+        if (taskID != id || this.state != state || (conifg == null) != (DateManager.DateMgr.GetCitydailyInfo(id) == null)) return false;
+        int[] amounts = { amount1, amount2, amount3 };
+        for (int n = 0; n < taskConditions.Count && n < amounts.Length; n++)
+            if (taskConditions[n].nowAmount != amounts[n]) return false;
+        return true;
+    }
+
+    internal int CountStars()
     {
         int s = 0;
         foreach (var c in taskConditions)
@@ -113,8 +129,26 @@ public class TaskManager : Singleton<TaskManager>
 {
     public Task task = new();
 
+    /// <summary>
+    /// Takes the task back as the profile holds it, without writing anything. Start-up does this before any
+    /// part of the city can report, so a report never meets an empty task and stores it over the player's.
+    /// </summary>
+    public void Restore(TaskData data)
+    {
+        task.Fill(data.Id, data.nowAmount1, data.nowAmount2, data.nowAmount3);
+        task.state = data.stateData;
+        task.star = task.CountStars();
+    }
+
     public void loadData(int id, int amount1, int amount2, int amount3, int star, int state)
     {
+        // The HUD loads the task again on its first frame, with what the profile holds by then: start-up
+        // restored exactly that, and it stays as it is (no second write, no reset of its state).
+        if (task.Holds(id, amount1, amount2, amount3, state))
+        {
+            ShowNotifyUI();
+            return;
+        }
         setData(id, amount1, amount2, amount3, star);
         task.state = state;
         // setData stored the task as open. The restored state must reach the profile as well, or the next

@@ -86,11 +86,14 @@ public abstract class GroundPanManager<TSelf> : Behaviour where TSelf : GroundPa
         if (input == null) return;
         var delta = prevPanPoint - evt.point;
         var rig = input.Rig;
-        rig.Position = CheckBoundary(rig.Position + delta * panSpeed);
+        rig.Position = CheckBoundary(KeepInView(rig.Position + delta * panSpeed));
         var now = rig.Position;
-        var goal = CheckBoundary(now + delta);
+        var goal = CheckBoundary(KeepInView(now + delta));
         input.MoveCamera(goal - now, GlideSpeed);
     }
+
+    /// <summary>A further limit for a scene whose camera must keep something in view; the bounds stay the outer limit.</summary>
+    private protected virtual Vector3 KeepInView(Vector3 rigPosition) => rigPosition;
 
     public void OnScenePanStop(TouchEvent? evt) { }
 }

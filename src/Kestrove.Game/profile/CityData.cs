@@ -46,6 +46,15 @@ public class BuildingData
     public Vector3 ModelPos;
     public Vector3 ModelScale;
     public List<BuildingTaskData> Tasks = new();
+
+    /// <summary>
+    /// The record is not part of the city this run (it could not be read, or not be placed where it says):
+    /// it stays in the profile as it is, no item stands for it and no store call finds it by its id.
+    /// </summary>
+    internal bool KeptAside;
+
+    /// <summary>The record as the file held it, when it could not be read; written back unchanged.</summary>
+    internal byte[]? Unread;
 }
 
 /// <summary>One queued production task of a building.</summary>

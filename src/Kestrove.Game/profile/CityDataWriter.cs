@@ -46,7 +46,7 @@ public static class CityDataWriter
     /// </summary>
     public static ReadOnlyMemory<byte> Serialize(CityData d)
     {
-        if (!ShapeKnown) return Json.SerializeUtf8(d);
+        if (!ShapeKnown) return JsonSerializer.SerializeToUtf8Bytes(d, s_fallbackOptions);
         s_length = 0;
         Raw("{\"CreateTime\":"u8); Int(d.CreateTime);
         Raw(",\"CityID\":"u8); Text(d.CityID);
@@ -148,6 +148,11 @@ public static class CityDataWriter
 
     private static void Building(BuildingData b)
     {
+        if (b.Unread != null)
+        {
+            Raw(b.Unread);
+            return;
+        }
         if (s_cache.TryGetValue(b, out var cached) && cached.Matches(b))
         {
             Raw(cached.Bytes);
@@ -265,8 +270,58 @@ public static class CityDataWriter
         }
         // Anything to escape goes through the engine's encoder, so the escapes are the serializer's own.
         Raw("\""u8);
-        Raw(JsonEncodedText.Encode(s, JavaScriptEncoder.UnsafeRelaxedJsonEscaping).EncodedUtf8Bytes);
+        if (!HasLoneSurrogate(s)) Raw(JsonEncodedText.Encode(s, JavaScriptEncoder.UnsafeRelaxedJsonEscaping).EncodedUtf8Bytes);
+        else
+        {
+            // Half of a surrogate pair (a name cut in the middle of a character) is no text the encoder takes;
+            // it becomes the replacement character, escaped as the engine's serializer writes it.
+            int start = 0;
+            for (int i = 0; i < s.Length; i++)
+            {
+                bool pair = char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]);
+                if (pair) { i++; continue; }
+                if (!char.IsSurrogate(s[i])) continue;
+                if (i > start) Raw(JsonEncodedText.Encode(s.AsSpan(start, i - start), JavaScriptEncoder.UnsafeRelaxedJsonEscaping).EncodedUtf8Bytes);
+                Raw("\\uFFFD"u8);
+                start = i + 1;
+            }
+            if (start < s.Length) Raw(JsonEncodedText.Encode(s.AsSpan(start), JavaScriptEncoder.UnsafeRelaxedJsonEscaping).EncodedUtf8Bytes);
+        }
         Raw("\""u8);
+    }
+
+    private static bool HasLoneSurrogate(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (!char.IsSurrogate(s[i])) continue;
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            return true;
+        }
+        return false;
+    }
+
+    // Should the records change shape, the engine's serializer writes them; records kept as the file held
+    // them are written back as they were.
+    private static readonly JsonSerializerOptions s_fallbackOptions = FallbackOptions();
+
+    private static JsonSerializerOptions FallbackOptions()
+    {
+        var o = Json.CreateOptions();
+        o.Converters.Add(new KeptRecordConverter());
+        return o;
+    }
+
+    private sealed class KeptRecordConverter : System.Text.Json.Serialization.JsonConverter<BuildingData>
+    {
+        public override BuildingData? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            JsonSerializer.Deserialize<BuildingData>(ref reader, Json.Options);
+
+        public override void Write(Utf8JsonWriter writer, BuildingData value, JsonSerializerOptions options)
+        {
+            if (value.Unread != null) writer.WriteRawValue(value.Unread, skipInputValidation: true);
+            else JsonSerializer.Serialize(writer, value, Json.Options);
+        }
     }
 
     private static bool Matches(Type type, string[] names)

@@ -13,9 +13,10 @@ namespace Kestrove.Game.profile;
 /// "default_city.data" after every change. It lives on its own object that survives scene loads.
 /// <para>
 /// The file on disk is only ever replaced whole and at once (see <see cref="ProfileFile"/>), with the
-/// previous good file kept as "default_city.data.bak". A file that cannot be read is moved aside, never
-/// deleted, and the backup is tried before a new city is started. A failed write leaves the old file and
-/// the city in memory as they were.
+/// previous good file kept as "default_city.data.bak". A file that is no city at all is moved aside, never
+/// deleted, and the backup is tried before a new city is started; a file with a few bad values still gives
+/// its city (see <see cref="CityDataReader"/>). A file that cannot be opened is left alone and nothing is
+/// saved over it. A failed write leaves the old file and the city in memory as they were.
 /// </para>
 /// </summary>
 public class GameDataManager : Behaviour
@@ -55,23 +56,24 @@ public class GameDataManager : Behaviour
 
     // ---------------------------------------------------------------- load and create
 
-    /// <summary>Loads the profile (or starts a new one), then forces the values every start begins with.</summary>
+    /// <summary>Why nothing is saved this run (the profile cannot be opened), or nothing when saves go ahead.</summary>
+    private string? _savesOff;
+    private bool _reportedSavesOff;
+
+    /// <summary>Whether saves write the profile file this run; not when the file there could not be opened.</summary>
+    public bool SavesEnabled => _savesOff == null;
+
+    /// <summary>Loads the profile (or starts a new one), then raises the values every city starts with.</summary>
     public void Init()
     {
-        if (File.Exists(defaultFilePath) || File.Exists(BackupFilePath))
-        {
-            if (!LoadWithRecovery()) CreateNewProfile();
-        }
-        else
-        {
-            CreateNewProfile();
-        }
-        KestroveData.Steels = 50000;
-        KestroveData.Woods = 50000;
-        KestroveData.Level = 10;
+        LoadOrCreate();
+        // The game hands every city at least these; a player who got past them keeps what they have.
+        KestroveData.Steels = Math.Max(KestroveData.Steels, 50000);
+        KestroveData.Woods = Math.Max(KestroveData.Woods, 50000);
+        KestroveData.Level = Math.Max(KestroveData.Level, 10);
     }
 
-    private void CreateNewProfile()
+    private void CreateNewProfile(bool save = true)
     {
         KestroveData = new CityData
         {
@@ -85,90 +87,114 @@ public class GameDataManager : Behaviour
             Steels = 5000,
         };
         KestroveData.taskData.Id = 1;
+        if (!save) return;
         writeLock = true;
         StartRoutine(SaveProfile());
     }
 
+    /// <summary>How reading a profile file went.</summary>
+    private enum ProfileRead { Read, Missing, NotOpened, Broken }
+
     /// <summary>
-    /// The profile file, else its backup; a file that cannot be read is moved aside with the reason in the
-    /// log. False when neither gives a city.
+    /// The profile file; a file that cannot be read is moved aside with the reason in the log and its backup is
+    /// tried. A file that cannot even be opened is no broken city: it is left alone and saves are off.
     /// </summary>
-    private bool LoadWithRecovery()
+    private void LoadOrCreate()
     {
-        if (File.Exists(defaultFilePath))
+        switch (ReadFile(defaultFilePath, out var data, out var reason, out var notes))
         {
-            if (TryRead(defaultFilePath, out var data, out var reason))
-            {
+            case ProfileRead.Read:
                 KestroveData = data;
-                return true;
-            }
-            var aside = MoveAside(defaultFilePath);
-            Log.Error($"the city profile '{defaultFilePath}' cannot be read ({reason}); it is kept as '{aside}'");
+                Report(notes, defaultFilePath);
+                return;
+            case ProfileRead.Missing:
+                // The player removed the city, or this is the first start: a new city, as a first start has.
+                // An old backup would be replaced by the second save; it is kept under a name of its own.
+                if (RegularFile.KindOf(BackupFilePath, out _, out _) == FileKind.Regular)
+                {
+                    var kept = MoveAside(BackupFilePath, "old");
+                    Log.Info($"there is no city profile at '{defaultFilePath}': a new city is started; the backup of the previous city is kept as '{kept}'");
+                }
+                CreateNewProfile();
+                return;
+            case ProfileRead.NotOpened:
+                _savesOff = reason;
+                Log.Error($"the city profile '{defaultFilePath}' cannot be opened ({reason}); it is left as it is, " +
+                          "the game starts with a new city in memory and saves nothing this run");
+                CreateNewProfile(save: false);
+                return;
         }
-        if (File.Exists(BackupFilePath))
+        var aside = MoveAside(defaultFilePath, "broken");
+        Log.Error($"the city profile '{defaultFilePath}' cannot be read ({reason}); it is kept as '{aside}'");
+        switch (ReadFile(BackupFilePath, out data, out reason, out notes))
         {
-            if (TryRead(BackupFilePath, out var data, out var reason))
-            {
+            case ProfileRead.Read:
                 KestroveData = data;
                 Log.Warning($"the city is restored from the backup '{BackupFilePath}'");
+                Report(notes, BackupFilePath);
                 // Make the restored city the profile again, so the next start reads it directly.
                 SaveProfileSync();
-                return true;
-            }
-            var aside = MoveAside(BackupFilePath);
-            Log.Error($"the profile backup '{BackupFilePath}' cannot be read either ({reason}); it is kept as '{aside}'");
+                return;
+            case ProfileRead.Broken:
+                aside = MoveAside(BackupFilePath, "broken");
+                Log.Error($"the profile backup '{BackupFilePath}' cannot be read either ({reason}); it is kept as '{aside}'");
+                break;
+            case ProfileRead.NotOpened:
+                Log.Error($"the profile backup '{BackupFilePath}' cannot be opened ({reason}); it is left as it is");
+                break;
         }
         Log.Warning("no readable city profile: a new city is started");
-        return false;
+        CreateNewProfile();
+    }
+
+    private static ProfileRead ReadFile(string path, out CityData data, out string reason, out CityDataReader? notes)
+    {
+        data = null!;
+        notes = null;
+        switch (RegularFile.TryRead(path, RegularFile.DefaultLimit, out var bytes, out reason))
+        {
+            case ReadOutcome.Missing: return ProfileRead.Missing;
+            case ReadOutcome.NotOpened: return ProfileRead.NotOpened;
+            case ReadOutcome.TooLarge: return ProfileRead.Broken; // no city is that large: something else is in the file
+        }
+        return CityDataReader.TryParse(bytes, out data, out reason, out notes) ? ProfileRead.Read : ProfileRead.Broken;
+    }
+
+    /// <summary>Logs what of a file could not be read as written; a copy of a file whose values had to change is kept.</summary>
+    private void Report(CityDataReader? notes, string path)
+    {
+        if (notes == null || notes.Problems.Count == 0) return;
+        foreach (var problem in notes.Problems) Log.Warning($"city profile '{path}': {problem}");
+        if (!notes.ChangedValues) return;
+        var copy = CopyAside(path);
+        if (copy == null) return;
+        Log.Warning($"the city profile '{path}' is read with changes; the file as it was is kept as '{copy}'");
+        // The city as read goes to disk at once, so the next start neither finds the same faults nor keeps another copy.
+        SaveProfileSync();
     }
 
     /// <summary>Reads and parses a profile file, filling what the file leaves out as a new record has it.</summary>
     public static bool TryRead(string path, out CityData data, out string reason)
     {
-        data = null!;
-        try
+        switch (ReadFile(path, out data, out reason, out _))
         {
-            var parsed = Json.Deserialize<CityData>(File.ReadAllBytes(path));
-            if (parsed == null)
-            {
-                reason = "the file holds no city";
-                return false;
-            }
-            data = Sanitize(parsed);
-            reason = "";
-            return true;
-        }
-        catch (Exception e)
-        {
-            // Whatever is wrong with the file, the game must still start.
-            reason = e.Message;
-            return false;
+            case ProfileRead.Read: return true;
+            case ProfileRead.Missing: reason = "there is no file"; return false;
+            default: return false;
         }
     }
 
-    // A key written as null would leave a field missing where the game expects a record.
-    private static CityData Sanitize(CityData d)
-    {
-        d.CityID ??= "";
-        d.UserID ??= "";
-        d.Name ??= "";
-        d.Desc ??= "";
-        d.taskData ??= new TaskData();
-        d.Buildings ??= new List<BuildingData>();
-        d.Buildings.RemoveAll(b => b == null);
-        foreach (var b in d.Buildings)
-        {
-            b.Tasks ??= new List<BuildingTaskData>();
-            b.Tasks.RemoveAll(t => t == null);
-        }
-        return d;
-    }
-
-    private string MoveAside(string path)
+    private static string AsideName(string path, string tag)
     {
         var stamp = Utils.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var target = path + ".broken-" + stamp;
-        for (int n = 2; File.Exists(target); n++) target = path + ".broken-" + stamp + "-" + n;
+        var target = path + "." + tag + "-" + stamp;
+        for (int n = 2; File.Exists(target); n++) target = path + "." + tag + "-" + stamp + "-" + n;
+        return target;
+    }
+
+    private string MoveAside(string path, string tag)
+    {
+        var target = AsideName(path, tag);
         try
         {
             File.Move(path, target);
@@ -179,6 +205,21 @@ public class GameDataManager : Behaviour
             // It cannot be moved; it stays where it is, and the next good save keeps it as the backup.
             Log.Error($"'{path}' cannot be moved aside: {e.Message}");
             return path;
+        }
+    }
+
+    private static string? CopyAside(string path)
+    {
+        var target = AsideName(path, "broken");
+        try
+        {
+            File.Copy(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"'{path}' cannot be copied aside: {e.Message}");
+            return null;
         }
     }
 
@@ -207,12 +248,45 @@ public class GameDataManager : Behaviour
         writeLock = false;
     }
 
-    /// <summary>Writes the whole city now. A failed write is logged; the old file and the city in memory stay.</summary>
+    /// <summary>
+    /// Writes the whole city now. A failed write is logged and never thrown into the game; the old file and
+    /// the city in memory stay.
+    /// </summary>
     public void SaveProfileSync()
     {
         if (string.IsNullOrEmpty(defaultFilePath)) return;
-        var bytes = CityDataWriter.Serialize(KestroveData);
-        LastSaveResult = ProfileFile.Write(defaultFilePath, bytes.Span, BackupFilePath, out var error);
+        if (_savesOff != null)
+        {
+            LastSaveResult = SaveResult.Failed;
+            if (!_reportedSavesOff)
+            {
+                _reportedSavesOff = true;
+                Log.Error($"the city is not saved this run: '{defaultFilePath}' cannot be opened ({_savesOff}) and is left as it is");
+            }
+            return;
+        }
+        ReadOnlyMemory<byte> bytes;
+        try
+        {
+            bytes = CityDataWriter.Serialize(KestroveData);
+        }
+        catch (Exception e)
+        {
+            // Whatever is in the city, the game goes on; the last good file stays on disk.
+            LastSaveResult = SaveResult.Failed;
+            Log.Exception(e, $"the city cannot be written as a profile; '{defaultFilePath}' is kept as it was");
+            return;
+        }
+        string? error;
+        try
+        {
+            LastSaveResult = ProfileFile.Write(defaultFilePath, bytes.Span, BackupFilePath, out error);
+        }
+        catch (Exception e)
+        {
+            LastSaveResult = SaveResult.Failed;
+            error = e.Message;
+        }
         if (LastSaveResult == SaveResult.Failed)
             Log.Error($"the city profile cannot be written to '{defaultFilePath}' ({error}); the previous file is kept and the game goes on with the city in memory");
     }
@@ -264,13 +338,16 @@ public class GameDataManager : Behaviour
     // A sum past the largest stock stops there instead of turning negative.
     private static int Clamp(long v) => v < 0 ? 0 : v > int.MaxValue ? int.MaxValue : (int)v;
 
-    /// <summary>Position in <c>Buildings</c> of the first record with this id; -1 when there is none.</summary>
+    /// <summary>
+    /// Position in <c>Buildings</c> of the first record with this id; -1 when there is none. Records kept
+    /// aside belong to no item and are never found, so no item's change can overwrite or drop them.
+    /// </summary>
     public int GetBuildingIndexById(int id)
     {
         var list = KestroveData?.Buildings;
         if (list == null) return -1;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].Id == id) return i;
+            if (list[i].Id == id && !list[i].KeptAside) return i;
         return -1;
     }
 
@@ -301,7 +378,12 @@ public class GameDataManager : Behaviour
             foreach (var task in item.Production.Tasks)
                 record.Tasks.Add(new BuildingTaskData { AddTime = now, ResType = task.ResType, Outputs = task.Outputs, RemainingTime = task.RemainingTime });
         }
-        KestroveData.Buildings.Add(record);
+        // Records kept aside stay behind the city's own, so at the next start the buildings the player saw
+        // are placed first and keep their ground.
+        var buildings = KestroveData.Buildings;
+        int at = buildings.Count;
+        while (at > 0 && buildings[at - 1].KeptAside) at--;
+        buildings.Insert(at, record);
         SaveProfileSync();
     }
 

@@ -11,6 +11,8 @@ public enum SaveStep
     TempWritten,
     /// <summary>The temporary file is on disk; the profile file is still the old one.</summary>
     TempFlushed,
+    /// <summary>The new file has replaced the old one, which is linked under the backup's temporary name; the old backup is still in place.</summary>
+    BackupLinked,
     /// <summary>The new file has replaced the old one, which is kept as the backup.</summary>
     Replaced,
 }
@@ -30,7 +32,7 @@ public enum SaveResult
 /// content goes to a temporary file in the same folder, is forced to disk, and then replaces the profile in
 /// one rename, with the previous good file kept as the backup. This is the sequence of the engine's
 /// SafeFile.WriteAtomic, split into steps a test can stop at, and keeping the backup as a second link to the
-/// old file rather than a copy, so a save costs one write.
+/// old file rather than a copy, so a save costs one write. Once there is a backup, there is one at every moment.
 /// </summary>
 public static class ProfileFile
 {
@@ -64,7 +66,17 @@ public static class ProfileFile
                 RandomAccess.FlushToDisk(handle);
             }
             if (!Continue(SaveStep.TempFlushed)) return SaveResult.Interrupted;
-            if (File.Exists(path)) File.Replace(tmp, path, backupPath, ignoreMetadataErrors: true);
+            if (File.Exists(path))
+            {
+                // Replacing with the backup's own name would first remove the old backup and only then link
+                // the new one: a crash in between would leave none. The old file gets a name of its own first
+                // and then takes the backup's name in one rename, so one backup or the other is there at
+                // every instant.
+                var linked = TempPathOf(backupPath);
+                File.Replace(tmp, path, linked, ignoreMetadataErrors: true);
+                if (!Continue(SaveStep.BackupLinked)) return SaveResult.Interrupted;
+                File.Move(linked, backupPath, overwrite: true);
+            }
             else File.Move(tmp, path);
             if (!Continue(SaveStep.Replaced)) return SaveResult.Interrupted;
             return SaveResult.Saved;

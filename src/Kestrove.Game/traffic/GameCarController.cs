@@ -46,7 +46,14 @@ public class GameCarController : Behaviour
 
     public SceneObject? modelContainer;
 
+    /// <summary>How long after the start this car first came; a car that ends its life is replaced after as long.</summary>
+    public float StartDelay;
+
     private bool _reportedNoLoop;
+
+    // True while the car waits on a road before it drives on to the next one. The wait ends the car's stop
+    // itself; nothing else may start it meanwhile, or it would set off on a second drive from the same road.
+    private bool _changingRoad;
 
     protected override void OnCreate()
     {
@@ -132,15 +139,17 @@ public class GameCarController : Behaviour
         currRoad = null;
         lastRoad = null;
         isEntering = false;
+        _changingRoad = false;
         RevolveModel(GameCarDirection.None, GameCarDirection.Right);
         currDirection = GameCarDirection.Right;
         Run();
     }
 
+    /// <summary>Shows the car and lets it drive on; a car waiting to change road drives on when its wait ends.</summary>
     public void Run()
     {
         GetModel()?.SetActive(true);
-        IsRun = true;
+        if (!_changingRoad) IsRun = true;
     }
 
     public void Hide()
@@ -225,6 +234,7 @@ public class GameCarController : Behaviour
 
     public void MoveInMap()
     {
+        if (_changingRoad) return; // one drive at a time: the wait on this road decides where it goes
         if (!IsInCity(currRoad) && !FindWayAroundLostRoad()) return;
         if (!isInMap) return; // turned back to the outer loop
         var road = currRoad!;
@@ -252,6 +262,7 @@ public class GameCarController : Behaviour
         }
         RevolveModel(currDirection, nextDirection);
         IsRun = false;
+        _changingRoad = true;
         float wait = next.Road != null && next.Road.RoadType == GameRoadType.Crossroad ? CrossroadWait : 0f;
         StartRoutine(ToNextRoad(next, nextDirection, wait));
     }
@@ -293,6 +304,7 @@ public class GameCarController : Behaviour
     public System.Collections.IEnumerator ToNextRoad(GameItem nextRoad, GameCarDirection nextDirection, float waitSeconds)
     {
         yield return waitSeconds == 0f ? s_noWait : waitSeconds == CrossroadWait ? s_crossroadWait : new WaitSeconds(waitSeconds);
+        _changingRoad = false;
         lastRoad = currRoad;
         currRoad = nextRoad;
         currDirection = nextDirection;
@@ -359,7 +371,8 @@ public class GameCarController : Behaviour
     private void EndLife()
     {
         IsRun = false;
-        GameTrafficManager.Instance?.Forget(this);
+        // The city keeps its five cars: a new one takes this one's place on the outer loop.
+        GameTrafficManager.Instance?.Replace(this);
         SceneObject.Destroy(SceneObject);
     }
 }

@@ -7,8 +7,8 @@ namespace Kestrove.Game.traffic;
 
 /// <summary>
 /// The five cars that drive around and through the city. They are decoration: nothing in the city depends
-/// on where they are. The manager makes them one after another and hides or shows them all together while
-/// the city wears its white editing look.
+/// on where they are. The manager makes them one after another, replaces a car that ends its life on a road
+/// that leads nowhere, and hides or shows them all together while the city wears its white editing look.
 /// </summary>
 public class GameTrafficManager : Behaviour
 {
@@ -80,6 +80,7 @@ public class GameTrafficManager : Behaviour
             SceneObject.Destroy(obj);
             yield break;
         }
+        car.StartDelay = waitSeconds;
         car.GenerateAndRun();
         carList.Add(car);
     }
@@ -98,4 +99,11 @@ public class GameTrafficManager : Behaviour
 
     /// <summary>A car that ended its life takes itself off the list.</summary>
     internal void Forget(GameCarController car) => carList.Remove(car);
+
+    /// <summary>A car that ended its life on a road is replaced by a new one, as long after as it first came.</summary>
+    internal void Replace(GameCarController car)
+    {
+        if (!carList.Remove(car)) return;
+        StartRoutine(GenerateCar(car.StartDelay));
+    }
 }
