@@ -12,6 +12,9 @@ public static class Glyphs
 {
     private static readonly Color W = Color.White;
 
+    /// <summary>Nothing to see: the picture of an image its behaviour fills in later.</summary>
+    public static readonly Sprite Blank = new("blank", new Vector2(8, 8), new[] { SpriteShape.Rect(0, 0, 1, 1, Color.Clear) });
+
     public static readonly Sprite Cross = new("glyph_cross", new Vector2(32, 32), new[]
     {
         SpriteShape.Line(new Vector2(0.14f, 0.14f), new Vector2(0.86f, 0.86f), 0.2f, W),

@@ -107,7 +107,8 @@ public static class UIKit
     public static Image Icon(SceneObject parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size, string atlas = Atlases.Icon)
     {
         var image = Rect(name, parent, anchor, position, size).AddComponent<Image>();
-        image.Sprite = Atlases.Get(atlas, sprite);
+        // An empty name is a picture its behaviour sets later: nothing shows until then.
+        image.Sprite = sprite.Length == 0 ? Glyphs.Blank : Atlases.Get(atlas, sprite);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         return image;
