@@ -161,8 +161,10 @@ public class ItemCardTests : ScreenUITest
         Assert.Equal(gold, City.Gold);
     }
 
-    [Fact]
-    public void A_finished_product_is_collected_by_a_touch_credits_one_unit_and_its_icon_lands_in_the_store_panel()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_finished_product_is_collected_by_a_touch_credits_one_unit_and_its_icon_lands_in_the_store_panel(bool onTheBubble)
     {
         StartWith(NewProfile(), (301, 20, 20));
         var works = ItemAt(20, 20);
@@ -174,7 +176,9 @@ public class ItemCardTests : ScreenUITest
         Assert.True(bubble!.SceneObject.ActiveSelf);
         Assert.Equal("IconNail", bubble.icon!.GetChild(bubble.icon.ChildCount - 1).Name);
 
-        TapItem(works);
+        if (onTheBubble) Host.Tap(Host.ScreenPointOf(bubble.background!.GetChild(0).RectTransform!));
+        else TapItem(works);
+        Host.Step();
         Assert.Equal(nails + 1, City.Nails);
         Assert.Empty(works.Production.Tasks);
         Assert.Equal(nails + 1, ReadProfileFile().Nails);

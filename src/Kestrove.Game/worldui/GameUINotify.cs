@@ -6,6 +6,7 @@ using Kestrove.Engine.UI;
 using Kestrove.Game.city;
 using Kestrove.Game.core;
 using Kestrove.Game.features;
+using Kestrove.Game.input;
 using Kestrove.Game.notify;
 using Kestrove.Game.profile;
 
@@ -57,6 +58,16 @@ public class GameUINotify : Behaviour
     }
 
     public void SetData(GameItem owner) => item = owner;
+
+    /// <summary>
+    /// A tap on the bubble is a touch of its building: what it announces is collected (or the building's
+    /// card opens) exactly as when the building itself is touched. Players tap what they see.
+    /// </summary>
+    public void OnBubbleTap()
+    {
+        if (item == null || !Component.Exists(item) || flyIcon != null) return;
+        GameItemManager.Instance?.OnItemTouch(new TouchEvent { item = item });
+    }
 
     protected override void OnFrame()
     {
