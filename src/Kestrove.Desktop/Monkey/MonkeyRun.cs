@@ -83,7 +83,9 @@ internal sealed class MonkeyRun
         _lines.AddRange(lines);
         while (runner.BeforeFrame(_loop))
         {
+            _loop.Timer.BeginFrame();
             _loop.Step();
+            _loop.Timer.EndFrame();
             _frames++;
         }
     }
