@@ -167,19 +167,23 @@ internal sealed class MonkeyRun
         return new[] { At("press", p), "wait 1", "release", "wait 2" };
     }
 
-    private string[] LongPressAndDrag()
+    /// <summary>A finger moving from where it is down to another point, one step a frame, then lifted.</summary>
+    private void Stroke(List<string> lines, Vector2 from, Vector2 to, int steps)
     {
-        var p = CityPoint();
-        var lines = new List<string> { At("press", p), Line($"wait {70 + _rng.Next(10)}") };
-        var to = p + new Vector2(_rng.Next(-300, 301), _rng.Next(-200, 201));
-        int steps = 3 + _rng.Next(8);
         for (int i = 1; i <= steps; i++)
         {
-            lines.Add(At("move", Vector2.Lerp(p, to, i / (float)steps)));
+            lines.Add(At("move", Vector2.Lerp(from, to, i / (float)steps)));
             lines.Add("wait 1");
         }
         lines.Add("release");
         lines.Add("wait 2");
+    }
+
+    private string[] LongPressAndDrag()
+    {
+        var p = CityPoint();
+        var lines = new List<string> { At("press", p), Line($"wait {70 + _rng.Next(10)}") };
+        Stroke(lines, p, p + new Vector2(_rng.Next(-300, 301), _rng.Next(-200, 201)), 3 + _rng.Next(8));
         // Most pick-ups are answered, as a player would: the bubble's confirm or cancel, or a key.
         if (_rng.Next(3) > 0) lines.Add(_rng.Next(2) == 0 ? "key Enter" : "key Escape");
         lines.Add("wait 2");
@@ -191,14 +195,7 @@ internal sealed class MonkeyRun
         var p = CityPoint();
         var to = p + new Vector2(_rng.Next(-400, 401), _rng.Next(-300, 301));
         var lines = new List<string> { At("press", p), "wait 1" };
-        int steps = 4 + _rng.Next(10);
-        for (int i = 1; i <= steps; i++)
-        {
-            lines.Add(At("move", Vector2.Lerp(p, to, i / (float)steps)));
-            lines.Add("wait 1");
-        }
-        lines.Add("release");
-        lines.Add("wait 2");
+        Stroke(lines, p, to, 4 + _rng.Next(10));
         return lines.ToArray();
     }
 
@@ -269,14 +266,7 @@ internal sealed class MonkeyRun
             // A card is dragged: up into the city most of the time (a building, a product), else sideways (the list).
             var to = _rng.Next(3) > 0 ? CityPoint() : middle + new Vector2(_rng.Next(-400, 401), 0);
             var lines = new List<string> { At("press", middle), "wait 1" };
-            int steps = 6 + _rng.Next(8);
-            for (int i = 1; i <= steps; i++)
-            {
-                lines.Add(At("move", Vector2.Lerp(middle, to, i / (float)steps)));
-                lines.Add("wait 1");
-            }
-            lines.Add("release");
-            lines.Add("wait 3");
+            Stroke(lines, middle, to, 6 + _rng.Next(8));
             return lines.ToArray();
         }
         return new[] { At("press", middle), "wait 1", "release", "wait 3" };
