@@ -46,6 +46,7 @@ public static class KestroveContent
         ItemTipsTemplate.Register();
         UIDelBuildTemplate.Register();
         UIIncomeTemplate.Register();
+        GameUIUpdataDragItemTemplate.Register();
         GameCarTemplate.Register();
         MainScene.Register();
         // Last: a placeholder only stands where no real template was registered.
