@@ -37,6 +37,9 @@ public class GameUIUpdata : Behaviour
     public TextLabel? levellbl;
     /// <summary>One line under the chips: how to upgrade, or what is missing.</summary>
     public TextLabel? hintlbl;
+    /// <summary>The hint's colour when the stock covers the upgrade, and when it does not.</summary>
+    public Color hintReady = new(0f, 0.5f, 0f, 1f);
+    public Color hintShort = new(0.8f, 0f, 0f, 1f);
     public List<GameItem> typelist = new();
     public int _index;
 
@@ -126,7 +129,7 @@ public class GameUIUpdata : Behaviour
             SetText(exp, "");
             SetText(gold, "");
             SetText(levellbl, "");
-            SetText(hintlbl, HintNoNext);
+            SetHint(HintNoNext, hintShort);
             LeftItemPanel?.setData(-1, "");
             return;
         }
@@ -160,7 +163,7 @@ public class GameUIUpdata : Behaviour
                 if (ItemManager.Instance.getItemNum(itemId) < amount) state = -1;
             }
         }
-        SetText(hintlbl, state == 1 ? HintReady : HintShort);
+        SetHint(state == 1 ? HintReady : HintShort, state == 1 ? hintReady : hintShort);
         LeftItemPanel?.setData(state, nextId);
     }
 
@@ -179,7 +182,7 @@ public class GameUIUpdata : Behaviour
         foreach (var chip in Chips()) chip.setData(chip._itemId, chip.need);
         foreach (var (itemId, amount) in needs)
             if (ItemManager.Instance.getItemNum(itemId) < amount) state = -1;
-        SetText(hintlbl, state == 1 ? HintReady : HintShort);
+        SetHint(state == 1 ? HintReady : HintShort, state == 1 ? hintReady : hintShort);
         LeftItemPanel.setData(state, LeftItemPanel._nextId);
     }
 
@@ -256,6 +259,13 @@ public class GameUIUpdata : Behaviour
     public static void MirrorStock() => ItemManager.Instance.Mirror(GameDataManager.Instance.KestroveData);
 
     private static GameItemManager? Manager => EventManager.Instance?.ItemManager ?? GameItemManager.Instance;
+
+    private void SetHint(string text, Color color)
+    {
+        if (hintlbl == null) return;
+        hintlbl.Text = text;
+        hintlbl.Color = color;
+    }
 
     private static void SetText(TextLabel? label, string text)
     {

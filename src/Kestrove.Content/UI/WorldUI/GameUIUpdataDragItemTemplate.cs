@@ -16,22 +16,22 @@ public static class GameUIUpdataDragItemTemplate
 {
     public const string Path = ViewType.GameUIUpdataDragItem;
     public const float Width = 100f;
-    public const float IconSize = 58f;
+    public const float IconSize = 50f;
 
     public static void Register() => Resources.RegisterTemplate(Path, Build);
 
     public static SceneObject Build()
     {
         var root = new SceneObject("GameUIUpdataDragItem") { Layer = Layers.UI };
-        root.MakeRect().Place(UIKit.Center, Vector2.Zero, new Vector2(Width, 104));
+        root.MakeRect().Place(UIKit.Center, Vector2.Zero, new Vector2(Width, 90));
         root.AddComponent<LayoutElement>().PreferredWidth = Width;
         var tile = UIKit.Box(root, Color.FromHex("#FFFDF8"), Style.Well, 14f, border: 2f, borderColor: Style.RowEdge);
         tile.RaycastTarget = false;
 
         var chip = root.AddComponent<GameUIUpdataDragItem>();
-        chip.img = UIKit.Icon(root, "img", "", UIKit.Top, new Vector2(0, -8 - IconSize * 0.5f), new Vector2(IconSize, IconSize));
+        chip.img = UIKit.Icon(root, "img", "", UIKit.Top, new Vector2(0, -6 - IconSize * 0.5f), new Vector2(IconSize, IconSize));
         chip.num = UIKit.Label(root, "num", "0/0", Style.FontSmall, GameUIUpdataDragItem.Covered, TextAnchor.MiddleCenter,
-            UIKit.Bottom, new Vector2(0, 18), new Vector2(Width - 6, 26), bold: true);
+            UIKit.Bottom, new Vector2(0, 14), new Vector2(Width - 6, 24), bold: true);
         return root;
     }
 }

@@ -15,17 +15,17 @@ namespace Kestrove.Content.UI.WorldUI;
 /// </summary>
 public static class UpgradeCardTemplate
 {
-    public static readonly Vector2 CardSize = new(960, 280);
-    public static readonly Vector2 SlotSize = new(468, 140);
-    public static readonly Vector2 PanelSize = new(452, 124);
-    public static readonly Vector2 GainSize = new(210, 44);
+    public static readonly Vector2 CardSize = new(1000, 250);
+    public static readonly Vector2 SlotSize = new(468, 126);
+    public static readonly Vector2 PanelSize = new(452, 110);
+    public static readonly Vector2 GainSize = new(210, 40);
     public const float ArrowSize = 56f;
 
     /// <summary>
-    /// Where the finger holds the requirement panel while dragging it: near its top edge, so the panel hangs
-    /// below the finger and the building the finger points at stays in sight.
+    /// Where the finger holds the requirement panel while dragging it: a little above its top edge, so the
+    /// panel hangs just below the finger and the building the finger points at stays in sight.
     /// </summary>
-    public static readonly Vector2 PanelGrip = new(0.5f, 0.86f);
+    public static readonly Vector2 PanelGrip = new(0.5f, 1.22f);
 
     public static void Build(SceneObject canvas)
     {
@@ -36,29 +36,31 @@ public static class UpgradeCardTemplate
         var body = panel.Body;
 
         // ---- the building
-        var well = UIKit.Rect("ImgBack", body, UIKit.Left, new Vector2(105, 30), new Vector2(112, 112));
+        var well = UIKit.Rect("ImgBack", body, UIKit.Left, new Vector2(105, 30), new Vector2(100, 100));
         UIKit.Box(well, Style.Well, null, 24f, border: 2f, borderColor: Style.WellEdge);
-        card.img = UIKit.Icon(well, "img", "", UIKit.Center, Vector2.Zero, new Vector2(92, 92));
+        card.img = UIKit.Icon(well, "img", "", UIKit.Center, Vector2.Zero, new Vector2(84, 84));
         card.namelbl = UIKit.Label(body, "namelbl", "", Style.FontHeading, Style.Ink, TextAnchor.MiddleCenter,
-            UIKit.Left, new Vector2(105, -48), new Vector2(210, 32), bold: true);
+            UIKit.Left, new Vector2(105, -40), new Vector2(210, 30), bold: true);
         card.levellbl = UIKit.Label(body, "levellbl", "", Style.FontSmall, Style.InkSoft, TextAnchor.MiddleCenter,
-            UIKit.Left, new Vector2(105, -80), new Vector2(210, 26), bold: true);
+            UIKit.Left, new Vector2(105, -70), new Vector2(210, 24), bold: true);
 
         // ---- what the next level brings
-        const float gainsX = 224f + 105f;
+        const float gainsX = 234f + 105f;
         UIKit.Label(body, "GainsCaption", "Next level brings", Style.FontSmall, Style.InkSoft, TextAnchor.MiddleLeft,
-            UIKit.Left, new Vector2(gainsX, 90), new Vector2(GainSize.X, 24), bold: true);
-        card.popu = Gain(body, "popu", Sprites.People, "people", new Vector2(gainsX, 48));
-        card.exp = Gain(body, "exp", Sprites.Exp, "experience", new Vector2(gainsX, 0));
-        card.gold = Gain(body, "gold", Sprites.Gold, "gold reward", new Vector2(gainsX, -48));
+            UIKit.Left, new Vector2(gainsX, 76), new Vector2(GainSize.X, 22), bold: true);
+        card.popu = Gain(body, "popu", Sprites.People, "people", new Vector2(gainsX, 36));
+        card.exp = Gain(body, "exp", Sprites.Exp, "experience", new Vector2(gainsX, -8));
+        card.gold = Gain(body, "gold", Sprites.Gold, "gold reward", new Vector2(gainsX, -52));
 
         // ---- the materials: a slot in the card, and the panel that sits in it until dragged out
-        const float slotX = 448f + SlotSizeHalfX;
+        const float slotX = 468f + SlotSizeHalfX;
         UIKit.Label(body, "NeedsCaption", "Materials needed", Style.FontSmall, Style.InkSoft, TextAnchor.MiddleLeft,
-            UIKit.Left, new Vector2(slotX, 90), new Vector2(SlotSize.X, 24), bold: true);
+            UIKit.Left, new Vector2(slotX, 76), new Vector2(SlotSize.X, 22), bold: true);
+        card.hintReady = Style.Good;
+        card.hintShort = Style.Bad;
         card.hintlbl = UIKit.Label(body, "hintlbl", "", Style.FontSmall, Style.Ink, TextAnchor.MiddleCenter,
-            UIKit.Left, new Vector2(slotX, -88), new Vector2(SlotSize.X, 26), bold: true);
-        var slot = UIKit.Well(body, "Slot", UIKit.Left, new Vector2(slotX, 4), SlotSize);
+            UIKit.Left, new Vector2(slotX, -75), new Vector2(SlotSize.X, 24), bold: true);
+        var slot = UIKit.Well(body, "Slot", UIKit.Left, new Vector2(slotX, 2), SlotSize);
 
         float gripY = PanelSize.Y * (PanelGrip.Y - 0.5f);
         var drag = UIKit.Rect("LeftItemPanel", slot, UIKit.Center, new Vector2(0, gripY), PanelSize, PanelGrip);
@@ -90,7 +92,7 @@ public static class UpgradeCardTemplate
     {
         var rowObj = UIKit.Rect(name + "Row", parent, UIKit.Left, position, GainSize);
         UIKit.Box(rowObj, Style.Row, Color.FromHex("#FBF6EE"), GainSize.Y * 0.5f, border: 2f, borderColor: Style.RowEdge).RaycastTarget = false;
-        UIKit.Icon(rowObj, "Icon", sprite, UIKit.Left, new Vector2(24, 0), new Vector2(36, 36));
+        UIKit.Icon(rowObj, "Icon", sprite, UIKit.Left, new Vector2(24, 0), new Vector2(32, 32));
         var value = UIKit.Label(rowObj, name, "", Style.FontBody, Style.Ink, TextAnchor.MiddleLeft,
             UIKit.Left, new Vector2(48 + 40, 0), new Vector2(80, 34), bold: true);
         UIKit.Label(rowObj, "Caption", caption, Style.FontTiny, Style.InkSoft, TextAnchor.MiddleRight,
