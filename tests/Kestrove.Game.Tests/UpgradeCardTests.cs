@@ -118,6 +118,42 @@ public class UpgradeCardTests : ScreenUITest
         Assert.Equal(before, ReadProfileText());
         Assert.Equal(rig, EventManager.Instance.Transform.Position);
         Assert.True(card.IsShownFor(home), "the card closed on a refused drop");
+
+        // Nails arrive while the card is open (a collection tells the city its materials changed): the chip
+        // turns black, and the same drop now upgrades.
+        City.Nails = 3;
+        ClientNotifier.Instance().NotifyAll(NotifyType.UpdataCityItem);
+        Assert.Equal("3/2", card.Chips()[2].num!.Text);
+        Assert.Equal(new Color(0, 0, 0, 1), card.Chips()[2].num!.Color);
+        Assert.Equal((1, "102"), (panel._state, panel._nextId));
+        Assert.Equal(GameUIUpdata.HintReady, card.hintlbl!.Text);
+        DragPanelTo(target);
+        Assert.Equal(102, home.ConfigId);
+        Assert.Equal(1, City.Nails);
+    }
+
+    [Fact]
+    public void A_card_that_closes_under_the_dragging_finger_gives_the_city_its_finger_back()
+    {
+        StartWith(Stocked(nails: 10, planks: 10), (101, 10, 10));
+        var home = ItemAt(10, 10);
+        TapItem(home);
+        var panel = CardOf().LeftItemPanel!;
+        var panelAt = panel.Transform.LocalPosition;
+        Host.Drag(Host.ScreenPointOf(Panel), PointOf(home), steps: 8, release: false);
+        Assert.True(EventManager.Instance!.IsUIBusy);
+
+        home.OnItemTouch(false);
+        Host.Step();
+        Assert.False(EventManager.Instance.IsUIBusy);
+        Host.Release();
+        Host.Step(2);
+        Assert.Equal(101, home.ConfigId);
+
+        // The city answers touches again, and the card comes back with its panel in place.
+        TapItem(home);
+        Assert.True(CardOf().IsShownFor(home));
+        Assert.Equal(panelAt, panel.Transform.LocalPosition);
     }
 
     [Fact]

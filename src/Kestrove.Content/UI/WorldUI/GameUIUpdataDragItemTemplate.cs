@@ -15,7 +15,7 @@ namespace Kestrove.Content.UI.WorldUI;
 public static class GameUIUpdataDragItemTemplate
 {
     public const string Path = ViewType.GameUIUpdataDragItem;
-    public const float Width = 100f;
+    public const float Width = 104f;
     public const float IconSize = 50f;
 
     public static void Register() => Resources.RegisterTemplate(Path, Build);

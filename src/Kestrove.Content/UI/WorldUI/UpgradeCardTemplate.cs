@@ -16,8 +16,8 @@ namespace Kestrove.Content.UI.WorldUI;
 public static class UpgradeCardTemplate
 {
     public static readonly Vector2 CardSize = new(1000, 250);
-    public static readonly Vector2 SlotSize = new(468, 126);
-    public static readonly Vector2 PanelSize = new(452, 110);
+    public static readonly Vector2 SlotSize = new(480, 126);
+    public static readonly Vector2 PanelSize = new(466, 110);
     public static readonly Vector2 GainSize = new(210, 40);
     public const float ArrowSize = 56f;
 
@@ -45,7 +45,7 @@ public static class UpgradeCardTemplate
             UIKit.Left, new Vector2(105, -70), new Vector2(210, 24), bold: true);
 
         // ---- what the next level brings
-        const float gainsX = 234f + 105f;
+        const float gainsX = 226f + 105f;
         UIKit.Label(body, "GainsCaption", "Next level brings", Style.FontSmall, Style.InkSoft, TextAnchor.MiddleLeft,
             UIKit.Left, new Vector2(gainsX, 76), new Vector2(GainSize.X, 22), bold: true);
         card.popu = Gain(body, "popu", Sprites.People, "people", new Vector2(gainsX, 36));
@@ -53,7 +53,7 @@ public static class UpgradeCardTemplate
         card.gold = Gain(body, "gold", Sprites.Gold, "gold reward", new Vector2(gainsX, -52));
 
         // ---- the materials: a slot in the card, and the panel that sits in it until dragged out
-        const float slotX = 468f + SlotSizeHalfX;
+        const float slotX = 452f + SlotSizeHalfX;
         UIKit.Label(body, "NeedsCaption", "Materials needed", Style.FontSmall, Style.InkSoft, TextAnchor.MiddleLeft,
             UIKit.Left, new Vector2(slotX, 76), new Vector2(SlotSize.X, 22), bold: true);
         card.hintReady = Style.Good;
@@ -85,7 +85,7 @@ public static class UpgradeCardTemplate
         holder.SetActive(false);
     }
 
-    private const float SlotSizeHalfX = 234f;
+    private const float SlotSizeHalfX = 240f;
 
     /// <summary>One gain of the next level: its icon, the "+N" the card writes, and what it is.</summary>
     private static TextLabel Gain(SceneObject parent, string name, string sprite, string caption, Vector2 position)
