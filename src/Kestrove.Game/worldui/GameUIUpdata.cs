@@ -57,7 +57,8 @@ public class GameUIUpdata : Behaviour
 
     private void Wire()
     {
-        if (_wired) return;
+        // The template wires the arrows after adding the card; until then there is nothing to listen to.
+        if (_wired || (leftbtn == null && rightbtn == null)) return;
         _wired = true;
         leftbtn?.OnClick.AddListener(leftFun);
         rightbtn?.OnClick.AddListener(rightFun);
