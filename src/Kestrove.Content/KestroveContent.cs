@@ -47,6 +47,7 @@ public static class KestroveContent
         ItemTipsTemplate.Register();
         UIDelBuildTemplate.Register();
         UIIncomeTemplate.Register();
+        GameUIUpdataDragItemTemplate.Register();
         GameCarTemplate.Register();
         AtlasFiles.Register();
         UIMaterials.Register();
