@@ -65,13 +65,13 @@ public static class ProductionCardTemplate
 
     private static void BuildProducts(SceneObject body, GameUIProduction card)
     {
-        float width = ProductCount * ProductCardLayout.Size.X + (ProductCount - 1) * ProductGap;
+        float width = ProductCount * ProductCardTemplate.Size.X + (ProductCount - 1) * ProductGap;
         Header(body, "ProductsHeader", "Drag a product onto the building", ProductsLeft, width);
-        var row = UIKit.Rect("Products", body, UIKit.BottomLeft, new Vector2(ProductsLeft, 0), new Vector2(width, ProductCardLayout.Size.Y), new Vector2(0, 0));
+        var row = UIKit.Rect("Products", body, UIKit.BottomLeft, new Vector2(ProductsLeft, 0), new Vector2(width, ProductCardTemplate.Size.Y), new Vector2(0, 0));
         for (int i = 0; i < ProductCount; i++)
         {
-            float x = ProductCardLayout.Size.X * 0.5f + i * (ProductCardLayout.Size.X + ProductGap);
-            var (drag, suo) = ProductCardLayout.Build(row, i, new Vector2(x, 0));
+            float x = ProductCardTemplate.Size.X * 0.5f + i * (ProductCardTemplate.Size.X + ProductGap);
+            var (drag, suo) = ProductCardTemplate.Build(row, i, new Vector2(x, 0));
             card.DragList.Add(drag);
             card.suoList.Add(suo);
         }
@@ -84,15 +84,15 @@ public static class ProductionCardTemplate
 
     private static void BuildQueue(SceneObject body, GameUIProduction card)
     {
-        float width = SlotCount * TaskSlotLayout.Size.X + (SlotCount - 1) * SlotGap;
+        float width = SlotCount * TaskSlotTemplate.Size.X + (SlotCount - 1) * SlotGap;
         Header(body, "QueueHeader", "Production", QueueLeft, width);
         // Only the slots live under the panel: each one shows the task at its own position among them.
-        var panel = UIKit.Rect(GameUIProduction.ProductionPanelName, body, UIKit.BottomLeft, new Vector2(QueueLeft, 0), new Vector2(width, TaskSlotLayout.Size.Y), new Vector2(0, 0));
+        var panel = UIKit.Rect(GameUIProduction.ProductionPanelName, body, UIKit.BottomLeft, new Vector2(QueueLeft, 0), new Vector2(width, TaskSlotTemplate.Size.Y), new Vector2(0, 0));
         card.productionPanel = panel;
         for (int i = 0; i < SlotCount; i++)
         {
-            float x = TaskSlotLayout.Size.X * 0.5f + i * (TaskSlotLayout.Size.X + SlotGap);
-            TaskSlotLayout.Build(panel, i, new Vector2(x, 0));
+            float x = TaskSlotTemplate.Size.X * 0.5f + i * (TaskSlotTemplate.Size.X + SlotGap);
+            TaskSlotTemplate.Build(panel, i, new Vector2(x, 0));
         }
     }
 
@@ -101,86 +101,5 @@ public static class ProductionCardTemplate
         var label = UIKit.Label(body, name, text, Style.FontSmall, Style.InkSoft, TextAnchor.MiddleLeft,
             UIKit.TopLeft, new Vector2(left + width * 0.5f, -HeaderHeight * 0.5f + 6f), new Vector2(width, HeaderHeight), bold: true);
         label.RaycastTarget = false;
-    }
-}
-
-/// <summary>
-/// One product card in its socket: a sunken socket, the card (white face, the product's picture, its name)
-/// that the finger lifts out of it, and over both the lock cover with the level that unlocks it.
-/// </summary>
-public static class ProductCardLayout
-{
-    public static readonly Vector2 Size = new(100, 128);
-
-    public static (GameUIProductionDragItem drag, SceneObject suo) Build(SceneObject row, int index, Vector2 at)
-    {
-        var socket = UIKit.Rect("Product" + index, row, UIKit.Left, at, Size);
-        UIKit.Box(socket, Style.Well, null, Style.RowRadius, border: 2f, borderColor: Style.WellEdge).RaycastTarget = false;
-
-        var dragObj = UIKit.Fill("DragItem" + index, socket, 4f);
-        var face = UIKit.Box(dragObj, Style.Row, Color.FromHex("#FBF3E4"), Style.RowRadius - 2f, border: 2f, borderColor: Style.RowEdge);
-        face.ShadowColor = Style.Shadow.WithAlpha(0.22f);
-        face.ShadowOffset = new Vector2(0, -3);
-        face.ShadowBlur = 6f;
-        var drag = dragObj.AddComponent<GameUIProductionDragItem>();
-        drag.face = face;
-        drag.image = UIKit.Icon(dragObj, "Icon", "", UIKit.Center, new Vector2(0, 14), new Vector2(68, 68));
-        drag.namelbl = UIKit.Label(dragObj, "namelbl", "", Style.FontSmall, Style.Ink, TextAnchor.MiddleCenter, UIKit.Bottom, new Vector2(0, 18), new Vector2(Size.X - 12, 24), bold: true);
-        drag.namelbl.RaycastTarget = false;
-
-        // The lock lies over the card and lets the pointer through, so a locked card still hears its tap.
-        var suo = UIKit.Fill("suo" + index, socket);
-        UIKit.Box(suo, Style.Paper.WithAlpha(0.7f), null, Style.RowRadius).RaycastTarget = false;
-        UIKit.Marker(suo, "Lock", tick: false, UIKit.Center, new Vector2(0, 12), 42f);
-        var limit = UIKit.Rect("limit", suo, UIKit.Bottom, new Vector2(0, 20), new Vector2(66, 26));
-        UIKit.Box(limit, Style.Chip, null, 13f).RaycastTarget = false;
-        drag.limit = limit;
-        drag.limitlbl = UIKit.FillLabel(limit, "limitlbl", "", Style.FontTiny, Style.White);
-        drag.limitlbl.RaycastTarget = false;
-        return (drag, suo);
-    }
-}
-
-/// <summary>
-/// One task slot of the queue: a sunken socket that is itself the button, the product icon of its task, a
-/// dark pill with the seconds left or "已就绪", a green glow while ready, and "Empty" while free.
-/// </summary>
-public static class TaskSlotLayout
-{
-    public static readonly Vector2 Size = new(120, 128);
-
-    public static GameUIProductionItem Build(SceneObject panel, int index, Vector2 at)
-    {
-        var slotObj = UIKit.Rect("Slot" + index, panel, UIKit.Left, at, Size);
-        var socket = UIKit.Box(slotObj, Style.Well, null, Style.RowRadius, border: 2f, borderColor: Style.WellEdge);
-        var button = slotObj.AddComponent<Button>();
-        button.TargetGraphic = socket;
-
-        var ready = UIKit.Fill("readyPanel", slotObj);
-        var glow = UIKit.Box(ready, Color.FromHex("#EAFBE0"), Color.FromHex("#C9EFB4"), Style.RowRadius, border: 3f, borderColor: Style.Good);
-        glow.ShadowColor = Style.Good.WithAlpha(0.45f);
-        glow.ShadowBlur = 10f;
-        glow.RaycastTarget = false;
-        UIKit.Marker(ready, "Tick", tick: true, UIKit.TopRight, new Vector2(-14, -14), 26f);
-
-        var empty = UIKit.Label(slotObj, "emptyPanel", "Empty", Style.FontSmall, Style.InkSoft.WithAlpha(0.8f), TextAnchor.MiddleCenter, UIKit.Center, Vector2.Zero, new Vector2(Size.X - 16, 28), bold: true);
-        empty.RaycastTarget = false;
-
-        var icon = UIKit.Rect(GameUIProductionItem.IconName, slotObj, UIKit.Center, new Vector2(0, 14), new Vector2(ProductionIconTemplates.Size, ProductionIconTemplates.Size));
-
-        var timer = UIKit.Rect(GameUIProductionItem.TimerName, slotObj, UIKit.Bottom, new Vector2(0, 20), new Vector2(Size.X - 20, 30));
-        UIKit.Box(timer, Style.Chip, null, 15f, border: 2f, borderColor: Style.ChipEdge).RaycastTarget = false;
-        var label = UIKit.FillLabel(timer, "Text", "", Style.FontBody, Style.White);
-        label.RaycastTarget = false;
-
-        var slot = slotObj.AddComponent<GameUIProductionItem>();
-        slot.clockPanel = timer;
-        slot.clockLabel = label;
-        slot.iconPanel = icon;
-        slot.emptyPanel = empty.SceneObject;
-        slot.readyPanel = ready;
-        ready.SetActive(false);
-        timer.SetActive(false);
-        return slot;
     }
 }
