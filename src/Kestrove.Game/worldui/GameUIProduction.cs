@@ -43,6 +43,7 @@ public class GameUIProduction : Behaviour
     public GameItem? item;
 
     private bool _listening;
+    private bool _everShown;
 
     protected override void OnFirstFrame() => Listen();
 
@@ -57,6 +58,7 @@ public class GameUIProduction : Behaviour
     public virtual void Display(GameItem building)
     {
         Listen();
+        _everShown = true;
         item = building;
         var row = building.configData;
         if (namelbl != null) namelbl.Text = row?.name ?? "";
@@ -78,7 +80,7 @@ public class GameUIProduction : Behaviour
     public virtual void Hide()
     {
         // The card was never shown: there is nothing bound to let go.
-        if (productionPanel != null)
+        if (_everShown)
         {
             foreach (var slot in Slots()) slot.Unbind();
             foreach (var card in DragList) card.CancelDrag();
