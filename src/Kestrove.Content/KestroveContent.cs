@@ -35,6 +35,8 @@ public static class KestroveContent
         GameItemTemplate.Register();
         FlyNotifyTemplate.Register();
         NotifyTemplates.Register();
+        ProductionIconTemplates.Register();
+        CollectionNotifyTemplate.Register();
         HouseTipsTemplate.Register();
         StoreTipsTemplate.Register();
         FactoryTipsTemplate.Register();
