@@ -47,6 +47,12 @@ public static class KestroveContent
         ItemTipsTemplate.Register();
         UIDelBuildTemplate.Register();
         UIIncomeTemplate.Register();
+        SiginItemTemplate.Register();
+        UISigninTemplate.Register();
+        ItemGridTemplate.Register();
+        UIWarehouseTemplate.Register();
+        FriendItemTemplate.Register();
+        UIFriendTemplate.Register();
         GameCarTemplate.Register();
         AtlasFiles.Register();
         UIMaterials.Register();
