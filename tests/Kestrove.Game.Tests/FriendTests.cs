@@ -62,7 +62,9 @@ public class FriendTests : ScreenUITest
         Assert.Equal(new[] { "FriendItem0", "FriendItem1" }, entries.Select(e => e.SceneObject.Name));
         Assert.Equal(("Test Town", "95", "Lv 10", "1,234", true), (entries[0].namelbl!.Text, Sprite(entries[0].head!.head), entries[0].lvlbl!.Text,
             entries[0].pupobl!.Text, entries[0].mine!.ActiveSelf));
-        Assert.Equal(("Sample Town", "93", false), (entries[1].namelbl!.Text, Sprite(entries[1].head!.head), entries[1].mine!.ActiveSelf));
+        // That entry does not know the city's level and people: the card shows neither rather than made-up ones.
+        Assert.Equal(("Sample Town", "93", false, false), (entries[1].namelbl!.Text, Sprite(entries[1].head!.head), entries[1].mine!.ActiveSelf,
+            entries[1].details!.ActiveSelf));
         Assert.Equal(2, FriendManage.Instance.List.Count);
         Assert.Equal(("Test Town", "Level 10", "95"), (view.namelbl!.Text, view.lvlbl!.Text, Sprite(view.oldImg)));
     }

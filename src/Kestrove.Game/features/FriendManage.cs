@@ -13,7 +13,7 @@ public class FriendVo
     public int value;
     /// <summary>Name of the city's head picture in the atlas "icon".</summary>
     public string path = "";
-    /// <summary>The city's level and people, when known (0: the entry's card keeps its own text).</summary>
+    /// <summary>The city's level and people, when known (level 0: the entry's card shows neither).</summary>
     public int level;
     public int people;
 

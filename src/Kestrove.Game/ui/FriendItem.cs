@@ -15,6 +15,8 @@ public class FriendItem : Behaviour
     public TextLabel? namelbl;
     public TextLabel? lvlbl;
     public TextLabel? pupobl;
+    /// <summary>The level and people, hidden for an entry that does not know them.</summary>
+    public SceneObject? details;
     /// <summary>The mark of the player's own city.</summary>
     public SceneObject? mine;
     public Button? visit;
@@ -27,8 +29,9 @@ public class FriendItem : Behaviour
         _vo = entry;
         head?.setHead(entry.Path);
         if (namelbl != null) namelbl.Text = entry.Name;
-        if (lvlbl != null && entry.Level > 0) lvlbl.Text = "Lv " + entry.Level.ToString(CultureInfo.InvariantCulture);
-        if (pupobl != null && entry.People > 0) pupobl.Text = entry.People.ToString("N0", CultureInfo.InvariantCulture);
+        if (lvlbl != null) lvlbl.Text = "Lv " + entry.Level.ToString(CultureInfo.InvariantCulture);
+        if (pupobl != null) pupobl.Text = entry.People.ToString("N0", CultureInfo.InvariantCulture);
+        details?.SetActive(entry.Level > 0);
         mine?.SetActive(entry.Id == FriendManage.OwnCityId);
     }
 

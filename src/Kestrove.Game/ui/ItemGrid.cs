@@ -4,6 +4,7 @@ using Kestrove.Engine.SceneGraph;
 using Kestrove.Engine.UI;
 using Kestrove.Game.core;
 using Kestrove.Game.features;
+using Kestrove.Game.worldui;
 
 namespace Kestrove.Game.ui;
 
@@ -30,7 +31,7 @@ public class ItemGrid : Behaviour, IPointerEnterHandler, IPointerExitHandler
     public void OnPointerEnter(PointerEvent e)
     {
         if (_vo == null) return;
-        var root = Runtime.Current?.Find("Canvas");
+        var root = Runtime.Current?.Find(GameItemUI.CanvasName);
         var canvas = root?.GetComponent<Canvas>();
         if (root?.RectTransform is not { } rect || canvas == null) return;
         var local = canvas.ScreenToLocal(rect, e.Position);

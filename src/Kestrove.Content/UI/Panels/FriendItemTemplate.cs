@@ -30,12 +30,14 @@ public static class FriendItemTemplate
         cell.namelbl = UIKit.Label(root, "namelbl", "", Style.FontHeading, Style.Ink, TextAnchor.MiddleLeft, UIKit.Left, new Vector2(250, 16), new Vector2(260, 32), bold: true);
         cell.namelbl.Overflow = TextOverflow.Ellipsis;
 
-        var level = UIKit.Rect("Level", root, UIKit.Left, new Vector2(158, -20), new Vector2(76, 28));
+        // Level and people, shown when the entry knows them.
+        var details = UIKit.Rect("details", root, UIKit.Left, new Vector2(270, -20), new Vector2(300, 30));
+        cell.details = details;
+        var level = UIKit.Rect("Level", details, UIKit.Left, new Vector2(38, 0), new Vector2(76, 28));
         UIKit.Box(level, ButtonColors.Blue.Top, ButtonColors.Blue.Bottom, 14f).RaycastTarget = false;
-        cell.lvlbl = UIKit.FillLabel(level, "lvlbl", "Lv 1", Style.FontSmall, Style.White);
-
-        UIKit.Icon(root, "PeopleIcon", Sprites.People, UIKit.Left, new Vector2(222, -20), new Vector2(26, 26));
-        cell.pupobl = UIKit.Label(root, "pupobl", "0", Style.FontBody, Style.InkSoft, TextAnchor.MiddleLeft, UIKit.Left, new Vector2(296, -20), new Vector2(110, 26), bold: true);
+        cell.lvlbl = UIKit.FillLabel(level, "lvlbl", "", Style.FontSmall, Style.White);
+        UIKit.Icon(details, "PeopleIcon", Sprites.People, UIKit.Left, new Vector2(102, 0), new Vector2(26, 26));
+        cell.pupobl = UIKit.Label(details, "pupobl", "", Style.FontBody, Style.InkSoft, TextAnchor.MiddleLeft, UIKit.Left, new Vector2(176, 0), new Vector2(110, 26), bold: true);
 
         var mine = UIKit.Rect("mine", root, UIKit.Left, new Vector2(56, -40), new Vector2(58, 22));
         UIKit.Box(mine, ButtonColors.Orange.Top, ButtonColors.Orange.Bottom, 11f, border: 2f, borderColor: Style.White).RaycastTarget = false;
