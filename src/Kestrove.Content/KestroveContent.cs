@@ -50,6 +50,12 @@ public static class KestroveContent
         UIDelBuildTemplate.Register();
         UIIncomeTemplate.Register();
         GameUIUpdataDragItemTemplate.Register();
+        SiginItemTemplate.Register();
+        UISigninTemplate.Register();
+        ItemGridTemplate.Register();
+        UIWarehouseTemplate.Register();
+        FriendItemTemplate.Register();
+        UIFriendTemplate.Register();
         GameCarTemplate.Register();
         AtlasFiles.Register();
         UIMaterials.Register();
