@@ -35,6 +35,8 @@ public static class KestroveContent
         GameItemTemplate.Register();
         FlyNotifyTemplate.Register();
         NotifyTemplates.Register();
+        ProductionIconTemplates.Register();
+        CollectionNotifyTemplate.Register();
         HouseTipsTemplate.Register();
         StoreTipsTemplate.Register();
         FactoryTipsTemplate.Register();
@@ -47,6 +49,7 @@ public static class KestroveContent
         ItemTipsTemplate.Register();
         UIDelBuildTemplate.Register();
         UIIncomeTemplate.Register();
+        GameUIUpdataDragItemTemplate.Register();
         GameCarTemplate.Register();
         AtlasFiles.Register();
         UIMaterials.Register();

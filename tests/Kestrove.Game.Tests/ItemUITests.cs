@@ -90,6 +90,25 @@ public class ConfirmBubbleTests : ScreenUITest
     }
 
     [Fact]
+    public void Keeping_a_building_dragged_before_delete_was_pressed_puts_it_back_where_it_stood()
+    {
+        StartWith(NewProfile(), (101, 10, 10));
+        var home = ItemAt(10, 10);
+        LongPress(home);
+        var from = PointOf(home);
+        var to = Host.ScreenPointOf(new MapNode(16, 14).GetCenterPos());
+        Host.Drag(from, to, steps: 8);
+        Host.Step();
+        Assert.NotEqual(new MapNode(10, 10), home.StartNode);
+
+        TapUI(Bubble + "/BtnDel");
+        TapUI("Canvas//UIDelBuild//btn1");
+        Assert.Equal(new MapNode(10, 10), home.StartNode);
+        Assert.Same(home, ItemAt(10, 10));
+        Assert.Equal(new System.Numerics.Vector2(10, 10), ReadProfileFile().Buildings.Single(b => b.Id == home.Id).StartNode);
+    }
+
+    [Fact]
     public void Esc_closes_the_pop_up_on_top_before_it_cancels_the_edit()
     {
         StartWith(NewProfile(), (101, 10, 10));

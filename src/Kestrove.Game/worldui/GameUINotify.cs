@@ -163,18 +163,10 @@ public class GameUINotify : Behaviour
             Land();
             return;
         }
-        var from = flyIcon.Transform.Position;
-        var to = flyDestPanel.Transform.Position;
-        if (Vector3.Distance(from, to) < 0.01f)
-        {
-            flyIcon.SetActive(false);
-            SceneObject.Destroy(flyIcon);
-            Land();
-            return;
-        }
-        float dt = Time.DeltaTime;
-        flySpeed += flySpeed * dt;
-        flyIcon.Transform.Position = Angles.Lerp(from, to, dt * flySpeed);
+        if (!NotifyMotion.Glide(flyIcon, flyDestPanel, ref flySpeed)) return;
+        flyIcon.SetActive(false);
+        SceneObject.Destroy(flyIcon);
+        Land();
     }
 
     private void Land()
@@ -186,17 +178,6 @@ public class GameUINotify : Behaviour
     }
 
     /// <summary>Keeps the bubble over the far edge of its building's footprint.</summary>
-    public void ResetPosition()
-    {
-        if (item == null) return;
-        if (!Component.Exists(item))
-        {
-            item = null;
-            return;
-        }
-        var anchor = item.Transform.Position + new Vector3(0, 0, item.GetModelSize().Z);
-        var rect = SceneObject.RectTransform ?? SceneObject.MakeRect();
-        rect.AnchoredPosition = Utils.WorldToScreenPoint(anchor);
-        rect.LocalScale = Vector3.One;
-    }
+    public void ResetPosition() => NotifyMotion.Follow(SceneObject, ref item);
+
 }
