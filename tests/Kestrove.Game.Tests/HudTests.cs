@@ -290,6 +290,19 @@ public class HudExperienceTests : HudTest
     }
 
     [Fact]
+    public void A_restored_task_with_every_condition_met_becomes_claimable_at_the_HUD_s_first_refresh()
+    {
+        var profile = NewProfile();
+        // Task 1: two cottages, one road, one water tower; all done, but stored as still open.
+        profile.taskData = new TaskData { Id = 1, nowAmount1 = 2, nowAmount2 = 1, nowAmount3 = 1, starData = 3, stateData = 0 };
+        StartWith(profile);
+        Assert.Equal(1, TaskManager.Instance.task.state);
+        Assert.Equal(1, ReadProfileFile().taskData.stateData);
+        Host.RunSeconds(0.3f);
+        Assert.NotNull(Active("Canvas/RoleBtn/agreement/taskBadge"));
+    }
+
+    [Fact]
     public void Loading_the_task_again_on_the_HUD_s_first_frame_keeps_the_progress_start_up_restored()
     {
         var profile = NewProfile();
