@@ -141,9 +141,10 @@ public class ItemCardTests : ScreenUITest
     public void The_income_office_pays_when_its_coin_shows(int happiness, int peoples, int paid)
     {
         var profile = NewProfile();
-        profile.Happiness = happiness;
         profile.Peoples = peoples;
         StartWith(profile, (25, 20, 20));
+        // The HUD works happiness out from the city at start; the income reads the figure it stored.
+        City.Happiness = happiness;
         var office = ItemAt(20, 20);
         office.UI.ShowNotifyUI(NotifyBackgroundType.CircleBubble, NotifyIconType.Gold, "", false);
         int gold = City.Gold;
