@@ -166,12 +166,18 @@ public class CityTaskTests : CityTest
     [Fact]
     public void A_row_with_fewer_conditions_is_complete_once_those_are_finished()
     {
-        var tasks = StartTasks(Row(1, ("road", "1"), ("house", "101:1")));
+        var row = Row(1, ("road", "1"), ("house", "101:1"));
+        (row.condition3, row.number3, row.condition2, row.number2) = (row.condition2, row.number2, "", "");
+        var tasks = StartTasks(row);
         tasks.Check("road", "#", 1);
         Assert.False(tasks.CanClaim);
+        // Its progress is stored in the places of its own conditions, the first and the third.
+        var stored = ReadProfileFile().taskData;
+        Assert.Equal((1, 0, 0), (stored.nowAmount1, stored.nowAmount2, stored.nowAmount3));
         tasks.Check("house", "101", 1);
         Assert.Equal((2, 1), (tasks.task.star, tasks.task.state));
         Assert.True(tasks.CanClaim);
+        Assert.Equal((1, 0, 1), (ReadProfileFile().taskData.nowAmount1, ReadProfileFile().taskData.nowAmount2, ReadProfileFile().taskData.nowAmount3));
     }
 
     [Fact]

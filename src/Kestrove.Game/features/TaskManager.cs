@@ -18,6 +18,9 @@ public class TaskCondition
     public int targetAmount;
     public bool isFinish;
 
+    /// <summary>Which of the row's three condition cells this is (0 to 2), so its progress goes back to its own place.</summary>
+    internal int slot;
+
     public TaskCondition(string type, string key, int nowAmount, int targetAmount)
     {
         this.type = type;
@@ -72,7 +75,7 @@ public class Task
                     Log.Warning($"city task {id} condition {n + 1} has no numeric target: '{number}'");
                     target = int.MaxValue;
                 }
-                taskConditions.Add(new TaskCondition(condition, key, amounts[n], target.Value));
+                taskConditions.Add(new TaskCondition(condition, key, amounts[n], target.Value) { slot = n });
             }
             if (taskConditions.Count < 3)
                 Log.Warning($"city task {id} has {taskConditions.Count} conditions of three; it is complete once those are finished");
@@ -145,8 +148,8 @@ public class Task
         {
             if (c.type == type && (c.key == "#" || c.key == key))
             {
-                int now = c.key == "than" ? amount : c.nowAmount + amount;
-                c.nowAmount = Math.Max(0, now);
+                long now = c.key == "than" ? amount : (long)c.nowAmount + amount;
+                c.nowAmount = (int)Math.Clamp(now, 0, int.MaxValue);
                 c.isFinish = c.nowAmount >= c.targetAmount;
             }
             if (c.isFinish) star++;
@@ -161,11 +164,12 @@ public class Task
         data.Id = taskID;
         data.stateData = state;
         data.starData = star;
-        if (taskConditions.Count > 2)
+        // Each condition's progress in its own place; a row short of a condition keeps the others' progress too.
+        foreach (var c in taskConditions)
         {
-            data.nowAmount1 = taskConditions[0].nowAmount;
-            data.nowAmount2 = taskConditions[1].nowAmount;
-            data.nowAmount3 = taskConditions[2].nowAmount;
+            if (c.slot == 0) data.nowAmount1 = c.nowAmount;
+            else if (c.slot == 1) data.nowAmount2 = c.nowAmount;
+            else if (c.slot == 2) data.nowAmount3 = c.nowAmount;
         }
         GameDataManager.Instance.SaveProfileSync();
     }
