@@ -8,8 +8,8 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One finger (or the mouse button) on the screen; positions are pixels from the bottom-left, y up.</summary>
 public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position, Vector2 DeltaPosition);
 
-/// <summary>Keys the game listens to.</summary>
-public enum Key { Escape, F12, Enter, Backspace, Space, Tab, Left, Right, Up, Down, Delete }
+/// <summary>Keys the game listens to. Shift is read as held (<see cref="InputState.GetKey"/>), with the key it modifies.</summary>
+public enum Key { Escape, F12, Enter, Backspace, Space, Tab, Left, Right, Up, Down, Delete, Home, End, Shift }
 
 /// <summary>
 /// The input of one frame, fed by the host: the primary pointer (down or up, where), extra fingers, keys,
