@@ -47,6 +47,16 @@ public static class KestroveContent
         ItemTipsTemplate.Register();
         UIDelBuildTemplate.Register();
         UIIncomeTemplate.Register();
+        UIBuildheadTemplate.Register();
+        UIKestroveTemplate.Register();
+        FunItemTemplate.Register();
+        UIGoldStoreTemplate.Register();
+        GoldItemTemplate.Register();
+        UILvStoreTemplate.Register();
+        UIPopulationTemplate.Register();
+        UIHappyTemplate.Register();
+        UISettingTemplate.Register();
+        UIAgreementTemplate.Register();
         GameCarTemplate.Register();
         AtlasFiles.Register();
         UIMaterials.Register();

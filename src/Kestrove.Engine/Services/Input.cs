@@ -119,6 +119,9 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => _keysPressed.Contains(key);
 
+    /// <summary>A key a control has acted on (a text field's Esc): for the rest of the frame it no longer reads as pressed.</summary>
+    public void UseKey(Key key) => _keysPressed.Remove(key);
+
     public bool GetKey(Key key) => _keysHeld.Contains(key);
 
     /// <summary>Text typed this frame.</summary>

@@ -55,7 +55,10 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     /// <summary>The listeners of the end of an edit (Enter, or the field losing the selection), with the text.</summary>
     public UIEvent<string> OnEndEdit { get; } = new();
 
-    /// <summary>The listeners of Enter, with the text; they run before those of <see cref="OnEndEdit"/>.</summary>
+    /// <summary>
+    /// The listeners of Enter, with the text. They run after the edit has ended (and its end-edit listeners),
+    /// so one that finds the text wanting may start a new edit at once.
+    /// </summary>
     public UIEvent<string> OnSubmit { get; } = new();
 
     /// <summary>
@@ -417,7 +420,13 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         var input = SceneObject.Runtime?.Input;
         if (input == null) return;
         SnapSelection();
-        if (input.GetKeyDown(Key.Escape)) { CancelEdit(); return; }
+        if (input.GetKeyDown(Key.Escape))
+        {
+            // Taken: whatever reads Esc later this frame (closing the pop-up) must not see it too.
+            input.UseKey(Key.Escape);
+            CancelEdit();
+            return;
+        }
         var typed = input.TypedText;
         if (!string.IsNullOrEmpty(typed)) Insert(typed);
         bool shift = input.GetKey(Key.Shift);
@@ -437,8 +446,10 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         if (input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
         if (input.GetKeyDown(Key.Enter))
         {
-            OnSubmit.Invoke(_text);
+            input.UseKey(Key.Enter);
+            var submitted = _text;
             DeactivateInputField();
+            OnSubmit.Invoke(submitted);
         }
     }
 

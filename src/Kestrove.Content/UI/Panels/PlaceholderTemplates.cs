@@ -18,17 +18,9 @@ public static class PlaceholderTemplates
     public static readonly (string Path, string Title)[] Pending =
     {
         (ViewType.Friend, "Friends"),
-        (ViewType.Setting, "Settings"),
         (ViewType.Signin, "Daily Sign-in"),
         (ViewType.Warehouse, "Warehouse"),
-        (ViewType.GoldStore, "Gold Store"),
-        (ViewType.LvStore, "Greenback"),
-        (ViewType.Population, "Population"),
-        (ViewType.Happy, "Happiness"),
-        (ViewType.Agreement, "Agreement"),
-        (ViewType.UIKestrove, "My City"),
         (ViewType.UICityTask, "City Tasks"),
-        (ViewType.UIBuildhead, "City Supply"),
         (ViewType.UISecondTask, "Task"),
     };
 
