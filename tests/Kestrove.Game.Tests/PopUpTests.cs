@@ -110,12 +110,15 @@ public class PopUpTests : ScreenUITest
     [Fact]
     public void A_pending_screen_opens_a_placeholder_that_closes_with_its_button_and_with_esc()
     {
+        // Any screen still waiting for its panel will do; once none is left there is nothing to check.
+        if (Kestrove.Content.UI.Panels.PlaceholderTemplates.Pending.Length == 0) return;
+        var (path, title) = Kestrove.Content.UI.Panels.PlaceholderTemplates.Pending[0];
         StartWith(NewProfile());
         var ui = UIManager.instance!;
-        var view = ui.CreatePopUp(ViewType.GoldStore, 0, null);
+        var view = ui.CreatePopUp(path, 0, null);
         ui.ShowPopUp(view);
-        Assert.Equal("Gold Store", ((PlaceholderPopUp)view).titlelbl!.Text);
-        TapUI("Canvas/main/UIGoldStore//btnClose");
+        Assert.Equal(title, ((PlaceholderPopUp)view).titlelbl!.Text);
+        TapUI("Canvas/main/" + System.IO.Path.GetFileName(path) + "//btnClose");
         Assert.False(view.isShow);
 
         ui.ShowPopUp(view);

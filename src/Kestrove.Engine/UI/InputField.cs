@@ -466,14 +466,19 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         int start = SelectionStart, end = SelectionEnd;
         var rest = _text.Remove(start, end - start);
         var text = Accept(rest, start, typed, out int caret, out string refused);
+        // The change is reported before the refusal, so a screen's word about what was turned away stands.
+        if (text != rest || start == end)
+        {
+            _caret = _anchor = caret;
+            ResetBlink();
+            if (text != _text)
+            {
+                _text = text;
+                UpdateLabels();
+                OnValueChanged.Invoke(_text);
+            }
+        }
         if (refused.Length > 0) OnInputRefused.Invoke(refused);
-        if (text == rest && start != end) return;
-        _caret = _anchor = caret;
-        ResetBlink();
-        if (text == _text) return;
-        _text = text;
-        UpdateLabels();
-        OnValueChanged.Invoke(_text);
     }
 
     private void DeleteSelection() => Replace(SelectionStart, SelectionEnd - SelectionStart, SelectionStart);

@@ -175,9 +175,8 @@ public class UIKestrove : BasePopUpView
             count.Text = length.ToString(CultureInfo.InvariantCulture) + "/" + limit.ToString(CultureInfo.InvariantCulture);
             count.Color = over ? OverColor : CountColor;
         }
-        // A hint about length goes as soon as the text fits again.
-        if (!over && hint != null && hint.SceneObject.ActiveSelf && hint.Text.Contains("at most", StringComparison.Ordinal))
-            hint.SceneObject.SetActive(false);
+        // A hint goes as soon as the text would pass.
+        if (hint != null && hint.SceneObject.ActiveSelf && Problem(input.Text, limit, "") == null) hint.SceneObject.SetActive(false);
     }
 
     /// <summary>Typed text the field turned away: it was full, or the text held characters no name may have.</summary>
