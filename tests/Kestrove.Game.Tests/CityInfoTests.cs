@@ -46,6 +46,7 @@ public class CityInfoTests : ScreenUITest
         var view = Open();
         Assert.Equal("Test Town", Label(view, "//Kestrove1//namelbl"));
         Assert.Equal("10", Label(view, "//Kestrove1//lvlbl"));
+        Assert.Null(Active(Root + "//Kestrove1//noname"));
 
         TapUI(Root + "//Kestrove1//setBtn");
         Assert.NotNull(Active(NameWin));
@@ -79,6 +80,7 @@ public class CityInfoTests : ScreenUITest
         Assert.Null(Active(NameWin));
         Assert.Equal("", City.Name);
         Assert.Equal("", ReadProfileFile().Name);
+        Assert.NotNull(Active(Root + "//Kestrove1//noname"));
     }
 
     [Theory]

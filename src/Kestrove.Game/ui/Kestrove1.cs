@@ -17,6 +17,9 @@ public class Kestrove1 : Behaviour
     /// <summary>The avatar picture of the city.</summary>
     public Image? head;
 
+    /// <summary>Shown in place of the name while the city has none (an empty name is allowed).</summary>
+    public SceneObject? noname;
+
     protected override void OnCreate() => setBtn?.OnClick.AddListener(OnSetClick);
 
     private bool _started;
@@ -42,6 +45,7 @@ public class Kestrove1 : Behaviour
         var city = GameDataManager.Instance.KestroveData;
         if (lvlbl != null) lvlbl.Text = city.Level.ToString(CultureInfo.InvariantCulture);
         if (namelbl != null) namelbl.Text = city.Name ?? "";
+        noname?.SetActive(string.IsNullOrEmpty(city.Name));
         if (head != null) head.Sprite = Atlases.GetIcon(AvatarSprite(city.Avatar));
     }
 

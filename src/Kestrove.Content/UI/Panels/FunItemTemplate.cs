@@ -24,7 +24,7 @@ public static class FunItemTemplate
         image.PreserveAspect = true;
         var item = root.AddComponent<FunItem>();
 
-        var tips = UIKit.Rect("tips", root, UIKit.Top, new Vector2(0, 46), new Vector2(230, 76));
+        var tips = UIKit.Rect("tips", root, UIKit.Top, new Vector2(0, 34), new Vector2(230, 76));
         var card = UIKit.Box(tips, Style.Chip.WithAlpha(0.92f), null, 16f, border: 2f, borderColor: Style.ChipEdge);
         card.RaycastTarget = false;
         item.namelbl = UIKit.Label(tips, "namelbl", "", Style.FontBody, Style.White, TextAnchor.MiddleCenter, UIKit.Top, new Vector2(0, -24), new Vector2(210, 30), bold: true);

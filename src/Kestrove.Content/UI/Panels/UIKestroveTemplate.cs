@@ -106,6 +106,7 @@ public static class UIKestroveTemplate
         PanelBits.Caption(well, "NameCaption", "CITY NAME", UIKit.TopLeft, new Vector2(300 + 230, -46), 460);
         var nameBox = UIKit.Rect("NameBox", well, UIKit.TopLeft, new Vector2(300 + 230, -100), new Vector2(460, 74));
         UIKit.Box(nameBox, Style.Row, Color.FromHex("#FBF6EE"), 18f, border: 2f, borderColor: Style.RowEdge).RaycastTarget = false;
+        card.noname = UIKit.FillLabel(nameBox, "noname", "No name yet", Style.FontHeading, Style.InkSoft.WithAlpha(0.6f), TextAnchor.MiddleLeft, bold: false, inset: 20f).SceneObject;
         card.namelbl = UIKit.FillLabel(nameBox, "namelbl", "", Style.FontHuge, Style.Ink, TextAnchor.MiddleLeft, inset: 20f);
         card.namelbl.SetBestFit(20, Style.FontHuge);
         card.namelbl.Overflow = TextOverflow.Ellipsis;
@@ -181,16 +182,16 @@ public static class UIKestroveTemplate
 
     private static TextLabel BigFigure(SceneObject page, string name, string sprite, string caption, string unit)
     {
-        var box = UIKit.Well(page, "Figure", UIKit.TopLeft, new Vector2(20 + 170, -10 - 125), new Vector2(340, 250));
-        UIKit.Icon(box, "Icon", sprite, UIKit.Top, new Vector2(0, -62), new Vector2(92, 92));
+        var box = UIKit.Well(page, "Figure", UIKit.TopLeft, new Vector2(20 + 170, -10 - 135), new Vector2(340, 270));
+        UIKit.Icon(box, "Icon", sprite, UIKit.Top, new Vector2(0, -68), new Vector2(96, 96));
         TextLabel label;
         if (unit.Length > 0)
         {
             // The number ends just right of the middle and its unit follows it.
-            label = UIKit.Label(box, name, "0", 56, Style.Ink, TextAnchor.MiddleRight, UIKit.Top, new Vector2(-86, -150), new Vector2(220, 64), bold: true);
-            UIKit.Label(box, "Unit", unit, Style.FontTitle, Style.InkSoft, TextAnchor.MiddleLeft, UIKit.Top, new Vector2(54, -156), new Vector2(40, 40), bold: true);
+            label = UIKit.Label(box, name, "0", 56, Style.Ink, TextAnchor.MiddleRight, UIKit.Top, new Vector2(-86, -164), new Vector2(220, 64), bold: true);
+            UIKit.Label(box, "Unit", unit, Style.FontTitle, Style.InkSoft, TextAnchor.MiddleLeft, UIKit.Top, new Vector2(54, -170), new Vector2(40, 40), bold: true);
         }
-        else label = UIKit.Label(box, name, "0", 56, Style.Ink, TextAnchor.MiddleCenter, UIKit.Top, new Vector2(0, -150), new Vector2(300, 64), bold: true);
+        else label = UIKit.Label(box, name, "0", 56, Style.Ink, TextAnchor.MiddleCenter, UIKit.Top, new Vector2(0, -164), new Vector2(300, 64), bold: true);
         UIKit.Label(box, "Caption", caption, Style.FontBody, Style.InkSoft, TextAnchor.MiddleCenter, UIKit.Bottom, new Vector2(0, 26), new Vector2(300, 30), bold: true);
         return label;
     }
@@ -198,7 +199,7 @@ public static class UIKestroveTemplate
     private static TextLabel SmallFigure(SceneObject page, string name, string sprite, string caption)
     {
         var row = UIKit.ListRow(page, "Other", new Vector2(340, 56));
-        row.RectTransform!.Place(UIKit.TopLeft, new Vector2(20 + 170, -272 - 28), new Vector2(340, 56), UIKit.Center);
+        row.RectTransform!.Place(UIKit.TopLeft, new Vector2(20 + 170, -292 - 28), new Vector2(340, 56), UIKit.Center);
         UIKit.Icon(row, "Icon", sprite, UIKit.Left, new Vector2(32, 0), new Vector2(36, 36));
         UIKit.Label(row, "Caption", caption, Style.FontBody, Style.InkSoft, TextAnchor.MiddleLeft, UIKit.Left, new Vector2(64 + 80, 0), new Vector2(160, 36), bold: true);
         return UIKit.Label(row, name, "0", Style.FontHeading, Style.Ink, TextAnchor.MiddleRight, UIKit.Right, new Vector2(-70, 0), new Vector2(110, 40), bold: true);
@@ -206,11 +207,11 @@ public static class UIKestroveTemplate
 
     private static void Tips(SceneObject page, params (string sprite, string text)[] tips)
     {
-        var box = UIKit.Well(page, "Tips", UIKit.TopRight, new Vector2(-20 - 225, -10 - 159), new Vector2(450, 318));
+        var box = UIKit.Well(page, "Tips", UIKit.TopRight, new Vector2(-20 - 225, -10 - 169), new Vector2(450, 338));
         PanelBits.Caption(box, "Caption", "GOOD TO KNOW", UIKit.Top, new Vector2(0, -26), 400, TextAnchor.MiddleCenter);
         for (int i = 0; i < tips.Length; i++)
         {
-            var line = PanelBits.TipLine(box, "Tip" + i, tips[i].sprite, tips[i].text, UIKit.Top, new Vector2(0, -86 - i * 84), 400);
+            var line = PanelBits.TipLine(box, "Tip" + i, tips[i].sprite, tips[i].text, UIKit.Top, new Vector2(0, -92 - i * 88), 400);
             line.RectTransform.SizeDelta = new Vector2(line.RectTransform.SizeDelta.X, 70);
         }
     }
