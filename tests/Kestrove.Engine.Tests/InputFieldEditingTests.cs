@@ -176,6 +176,7 @@ public class InputFieldEditingTests : UITest
         Host.Tap(Screen(field));
         Type("Pine");
         Press(Key.Escape);
+        Assert.False(World.Input.GetKeyDown(Key.Escape), "the field took the key: nothing after it in the frame closes a pop-up too");
         Assert.Equal("Oakvale", field.Text);
         Assert.False(field.IsFocused);
         Assert.Null(Events.CurrentSelected);
