@@ -61,11 +61,20 @@ public static class KestroveContent
         UICityTaskTemplate.Register();
         UISecondTaskTemplate.Register();
         ListWidgetsScene.Register();
+        UIBuildheadTemplate.Register();
+        UIKestroveTemplate.Register();
+        FunItemTemplate.Register();
+        UIGoldStoreTemplate.Register();
+        GoldItemTemplate.Register();
+        UILvStoreTemplate.Register();
+        UIPopulationTemplate.Register();
+        UIHappyTemplate.Register();
+        UISettingTemplate.Register();
+        UIAgreementTemplate.Register();
         GameCarTemplate.Register();
         AtlasFiles.Register();
         UIMaterials.Register();
         MainScene.Register();
-        // Last: a placeholder only stands where no real template was registered.
         PlaceholderTemplates.Register();
     }
 }

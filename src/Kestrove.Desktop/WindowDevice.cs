@@ -105,7 +105,7 @@ internal sealed class WindowDevice : IFrameDevice
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F12, Key.F12), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
     };
 
     private static void ReadKeyboard(FrameLoop loop)
@@ -124,6 +124,9 @@ internal sealed class WindowDevice : IFrameDevice
             }
             if (Raylib.IsKeyReleased(rk)) input.ReleaseKey(key);
         }
+        // Either shift key holds Shift; it lets go only when both are up.
+        if (Raylib.IsKeyPressed(KeyboardKey.LeftShift) || Raylib.IsKeyPressed(KeyboardKey.RightShift)) input.PressKey(Key.Shift, held: true);
+        else if (!Raylib.IsKeyDown(KeyboardKey.LeftShift) && !Raylib.IsKeyDown(KeyboardKey.RightShift)) input.ReleaseKey(Key.Shift);
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) input.TypeText(char.ConvertFromUtf32(c));
     }

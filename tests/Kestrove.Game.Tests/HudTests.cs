@@ -343,10 +343,20 @@ public class HudButtonTests : ScreenUITest
         TapUI(button);
         var view = Shown<BasePopUpView>(popUp);
         Assert.Null(Active("Canvas/GameUITitle"));
-        // Each button opens its own screen (TIGHTEN: a stand-in only until every panel has landed).
-        Assert.True(view.GetType().Name == panel || view is PlaceholderPopUp, view.GetType().Name);
+        // Each button opens its own screen, never a stand-in.
+        Assert.Equal(panel, view.GetType().Name);
 
-        TapUI("Canvas//" + System.IO.Path.GetFileName(popUp) + "//btnClose");
+        // A panel closes with its close button; the two small cards under the counters with any press.
+        var close = Active("Canvas//" + System.IO.Path.GetFileName(popUp) + "//btnClose");
+        if (close != null) TapUI("Canvas//" + System.IO.Path.GetFileName(popUp) + "//btnClose");
+        else
+        {
+            Assert.True(popUp is ViewType.Population or ViewType.Happy, popUp + " has no close button");
+            Host.Press(Host.ScreenPointOf(new MapNode(30, 30).GetCenterPos()));
+            Host.Step(3); // a held finger tells the small panels to close
+            Host.Release();
+            Host.Step();
+        }
         Assert.False(view.isShow);
         TapUI(button);
         Assert.Same(view, Shown<BasePopUpView>(popUp));

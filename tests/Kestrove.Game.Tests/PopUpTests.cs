@@ -108,14 +108,15 @@ public class PopUpTests : ScreenUITest
     }
 
     [Fact]
-    public void A_pending_screen_opens_a_placeholder_that_closes_with_its_button_and_with_esc()
+    public void A_pop_up_whose_template_went_missing_opens_a_titled_stand_in_that_closes_with_its_button_and_with_esc()
     {
+        const string path = "Prefabs/UI/UIGoneMissing";
         StartWith(NewProfile());
         var ui = UIManager.instance!;
-        var view = ui.CreatePopUp(ViewType.GoldStore, 0, null);
+        var view = ui.CreatePopUp(path, 0, null);
         ui.ShowPopUp(view);
-        Assert.Equal("Gold Store", ((PlaceholderPopUp)view).titlelbl!.Text);
-        TapUI("Canvas/main/UIGoldStore//btnClose");
+        Assert.Equal("UIGoneMissing", ((PlaceholderPopUp)view).titlelbl!.Text);
+        TapUI("Canvas/main/UIGoneMissing//btnClose");
         Assert.False(view.isShow);
 
         ui.ShowPopUp(view);

@@ -79,6 +79,8 @@ internal sealed class UIRenderer : IDisposable
 
     private void DrawCanvases()
     {
+        // The one field being typed in draws its selection under its text and its caret over it.
+        var editing = UIEventSystem.Current?.CurrentSelected?.GetComponent<InputField>() is { IsFocused: true } f ? f : null;
         foreach (var canvas in _canvases)
         {
             foreach (var g in canvas.Graphics)
@@ -92,6 +94,12 @@ internal sealed class UIRenderer : IDisposable
                         break;
                     case RoundedBox box:
                         DrawBox(canvas, box, clip);
+                        break;
+                    case TextLabel label when editing != null && ReferenceEquals(label, editing.TextComponent):
+                        if (editing.TryGetSelectionRect(out var band)) DrawEditMark(canvas, band, editing.SelectionColor, clip);
+                        DrawText(canvas, label, clip);
+                        if (editing.CaretVisible && editing.TryGetCaretRect(out var caret))
+                            DrawEditMark(canvas, caret, editing.CaretColor ?? label.DisplayColor, clip);
                         break;
                     case TextLabel label:
                         DrawText(canvas, label, clip);
@@ -417,6 +425,20 @@ internal sealed class UIRenderer : IDisposable
             if (shadow.A > 0f) Raylib.DrawTextEx(font, line.Text, at + new Vector2(MathF.Round(shift.X), MathF.Round(shift.Y)), drawPx, 0f, shadowRl);
             Raylib.DrawTextEx(font, line.Text, at, drawPx, 0f, rl);
         }
+    }
+
+    /// <summary>A plain rectangle of an input field's caret or selection, inside the field's mask.</summary>
+    private void DrawEditMark(Canvas canvas, Rect rect, Color color, Rect? mask)
+    {
+        if (color.A <= 0f) return;
+        var r = ToWindow(canvas, rect);
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        var clip = ClipFor(canvas, mask, null);
+        if (IsEmpty(clip)) return;
+        SetScissor(clip);
+        // A caret thinner than a pixel would vanish between pixels.
+        if (r.Width < 1f) r.Width = 1f;
+        Raylib.DrawRectangleRec(new Rectangle(MathF.Round(r.X), MathF.Round(r.Y), MathF.Max(1f, MathF.Round(r.Width)), MathF.Round(r.Height)), SceneRenderer.ToRl(color));
     }
 
     public void Dispose()

@@ -8,8 +8,8 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One finger (or the mouse button) on the screen; positions are pixels from the bottom-left, y up.</summary>
 public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position, Vector2 DeltaPosition);
 
-/// <summary>Keys the game listens to.</summary>
-public enum Key { Escape, F12, Enter, Backspace, Space, Tab, Left, Right, Up, Down, Delete }
+/// <summary>Keys the game listens to. Shift is read as held (<see cref="InputState.GetKey"/>), with the key it modifies.</summary>
+public enum Key { Escape, F12, Enter, Backspace, Space, Tab, Left, Right, Up, Down, Delete, Home, End, Shift }
 
 /// <summary>
 /// The input of one frame, fed by the host: the primary pointer (down or up, where), extra fingers, keys,
@@ -118,6 +118,9 @@ public sealed class InputState
     public float ScrollDelta { get; private set; }
 
     public bool GetKeyDown(Key key) => _keysPressed.Contains(key);
+
+    /// <summary>A key a control has acted on (a text field's Esc): for the rest of the frame it no longer reads as pressed.</summary>
+    public void UseKey(Key key) => _keysPressed.Remove(key);
 
     public bool GetKey(Key key) => _keysHeld.Contains(key);
 

@@ -63,6 +63,13 @@ public static class Sprites
     public const string Fire = "fire";
     public const string RoadCategory = "category_road";
 
+    // information panels
+    public const string Question = "question";
+    public const string Sound = "sound_on";
+    public const string Music = "music";
+    public const string Heart = "heart";
+    public const string Bell = "bell";
+
     /// <summary>The avatar pictures a player can choose: sprites "90" to "97" (avatar 0 is "90").</summary>
     public static string Avatar(int index) => (90 + index).ToString(System.Globalization.CultureInfo.InvariantCulture);
     public const int AvatarCount = 8;

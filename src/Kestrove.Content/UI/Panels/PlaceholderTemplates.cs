@@ -8,36 +8,12 @@ using Kestrove.Game.ui;
 namespace Kestrove.Content.UI.Panels;
 
 /// <summary>
-/// A titled panel with a close button for every pop-up whose screen is not built yet, and for a template
-/// that goes missing, so every button of the game opens something the player can read and close. A real
-/// template registered under the same path replaces it.
+/// The titled panel with a close button that stands in for a pop-up whose template has gone missing, so a
+/// button always opens something the player can read and close.
 /// </summary>
 public static class PlaceholderTemplates
 {
-    /// <summary>The pop-ups still waiting for their screen, with the title each placeholder shows.</summary>
-    public static readonly (string Path, string Title)[] Pending =
-    {
-        (ViewType.Setting, "Settings"),
-        (ViewType.GoldStore, "Gold Store"),
-        (ViewType.LvStore, "Greenback"),
-        (ViewType.Population, "Population"),
-        (ViewType.Happy, "Happiness"),
-        (ViewType.Agreement, "Agreement"),
-        (ViewType.UIKestrove, "My City"),
-        (ViewType.UIBuildhead, "City Supply"),
-    };
-
-    /// <summary>Registers a placeholder for each pending path that has no template yet, and the stand-in for missing ones.</summary>
-    public static void Register()
-    {
-        Resources.RegisterTemplate(UIManager.StandInTemplate, () => Build("PopUpStandIn", "Coming soon"));
-        foreach (var (path, title) in Pending)
-        {
-            if (Resources.Has(path)) continue;
-            string name = System.IO.Path.GetFileName(path);
-            Resources.RegisterTemplate(path, () => Build(name, title));
-        }
-    }
+    public static void Register() => Resources.RegisterTemplate(UIManager.StandInTemplate, () => Build("PopUpStandIn", "Coming soon"));
 
     public static SceneObject Build(string name, string title)
     {
