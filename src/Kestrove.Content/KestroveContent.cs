@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Kestrove.Content.Models;
 using Kestrove.Content.Scenes;
 using Kestrove.Content.Templates;
+using Kestrove.Content.UI.Menu;
 using Kestrove.Content.UI.Panels;
 using Kestrove.Content.UI.Tips;
 using Kestrove.Content.UI.WorldUI;
@@ -47,6 +48,7 @@ public static class KestroveContent
         ItemTipsTemplate.Register();
         UIDelBuildTemplate.Register();
         UIIncomeTemplate.Register();
+        MenuLayout.Register();
         GameCarTemplate.Register();
         AtlasFiles.Register();
         UIMaterials.Register();

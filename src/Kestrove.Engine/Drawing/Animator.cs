@@ -85,6 +85,20 @@ public sealed class Animator : Behaviour
     /// <summary>Scaled seconds spent in the current state.</summary>
     public float StateTime => _time;
 
+    /// <summary>
+    /// How far the current state's clip has played, in clip lengths: 1 when it has played once to its end
+    /// (it goes on counting past 1). A state without a clip has nothing to play and reads 1; no state reads 0.
+    /// </summary>
+    public float NormalizedTime
+    {
+        get
+        {
+            if (_current == null) return 0f;
+            var clip = _current.Motion;
+            return clip == null ? 1f : _time / clip.Length;
+        }
+    }
+
     /// <summary>How many times a state has been entered since the machine started (for diagnostics and tests).</summary>
     public int EnterCount { get; private set; }
 
