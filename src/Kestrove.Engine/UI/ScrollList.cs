@@ -45,6 +45,12 @@ public class ScrollList : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public bool Horizontal { get; set; } = true;
     public bool Vertical { get; set; } = true;
 
+    /// <summary>
+    /// For a list that scrolls on one axis only: a drag that begins more across the list than along it is not
+    /// the list's and leaves it still, so a sideways list lets an upward drag of one of its cards be.
+    /// </summary>
+    public bool LockToAxis { get; set; }
+
     public ScrollMovement MovementType { get; set; } = ScrollMovement.Elastic;
 
     /// <summary>Seconds the content takes, roughly, to spring back inside the edges.</summary>
@@ -134,6 +140,12 @@ public class ScrollList : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public virtual void OnBeginDrag(PointerEvent e)
     {
         if (!IsActiveAndEnabled || Content == null) return;
+        if (LockToAxis && Horizontal != Vertical)
+        {
+            var moved = e.Position - e.PressPosition;
+            float along = MathF.Abs(Horizontal ? moved.X : moved.Y), across = MathF.Abs(Horizontal ? moved.Y : moved.X);
+            if (across > along) return;
+        }
         if (!TryPointerInContentSpace(e.Position, out _pointerStart)) return;
         UpdateBounds();
         _contentStart = Content.AnchoredPosition;

@@ -211,8 +211,9 @@ public abstract class BuildCard : Behaviour,
             var node = new MapNode(new Vector3(ground.X, 50, ground.Z));
             var item = GameItemManager.Instance?.AddItem(node, ItemType, row.Id, true);
             if (item != null) item.configData = row;
-            // The finger belongs to the building from here on: the list lets go and stays where it is.
-            mScrollRect?.OnEndDrag(e);
+            // The finger belongs to the building from here on, over the menu too: the card's drag ends now
+            // and the city drags the building with the same press.
+            UIEventSystem.Current?.HandPressToWorld();
             return;
         }
         if (!isDrag) mScrollRect?.OnDrag(e);

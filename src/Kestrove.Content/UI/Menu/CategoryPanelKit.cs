@@ -54,6 +54,7 @@ internal static class CategoryPanelKit
         var scroll = list.AddComponent<ScrollList>();
         scroll.Horizontal = true;
         scroll.Vertical = false;
+        scroll.LockToAxis = true;
         scroll.MovementType = ScrollMovement.Elastic;
         scroll.ScrollSensitivity = 80f;
 
