@@ -291,19 +291,25 @@ public class ScrollList : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         _contentBounds = new Rect(center.X - size.X * 0.5f, center.Y - size.Y * 0.5f, size.X, size.Y);
     }
 
+    // Worked out several times a frame while a list is shown, so the corners are not put in an array.
     private static Rect InParentSpace(RectTransform parent, RectTransform rect)
     {
-        var corners = rect.WorldCorners();
-        var inverse = parent.WorldToLocal;
+        var r = rect.Rect;
+        var toParent = rect.LocalToWorld * parent.WorldToLocal;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var c in corners)
-        {
-            var p = Vector3.Transform(c, inverse);
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
+        Corner(new Vector3(r.XMin, r.YMin, 0), toParent, ref min, ref max);
+        Corner(new Vector3(r.XMin, r.YMax, 0), toParent, ref min, ref max);
+        Corner(new Vector3(r.XMax, r.YMax, 0), toParent, ref min, ref max);
+        Corner(new Vector3(r.XMax, r.YMin, 0), toParent, ref min, ref max);
         return Rect.FromMinMax(min, max);
+    }
+
+    private static void Corner(Vector3 corner, Matrix4x4 toParent, ref Vector2 min, ref Vector2 max)
+    {
+        var p = Vector3.Transform(corner, toParent);
+        min = Vector2.Min(min, new Vector2(p.X, p.Y));
+        max = Vector2.Max(max, new Vector2(p.X, p.Y));
     }
 
     /// <summary>How far the content, moved by <paramref name="delta"/>, would have to move back to sit inside the view.</summary>

@@ -127,8 +127,13 @@ public class UIBottom : Behaviour
         CloseNotify();
         var items = GameItemManager.Instance;
         if (items == null) return;
-        // The store mirrors the profile; mirroring here too makes the ticks right whoever changed the stock last.
-        ItemManager.Instance.Mirror(GameDataManager.Instance.KestroveData);
+        // The store mirrors the profile; bringing it up to date here makes the ticks right whoever changed the
+        // stock last (it is nearly always current already, and then left alone).
+        var city = GameDataManager.Instance.KestroveData;
+        var store = ItemManager.Instance;
+        if (store.getItemNum(1) != city.Steels || store.getItemNum(2) != city.Nails || store.getItemNum(3) != city.Woods ||
+            store.getItemNum(4) != city.Planks)
+            store.Mirror(city);
         foreach (var item in items.items.Values)
         {
             if (item.ItemType != GameItemType.Building) continue;
