@@ -36,6 +36,8 @@ public static class KestroveContent
         GameItemTemplate.Register();
         FlyNotifyTemplate.Register();
         NotifyTemplates.Register();
+        ProductionIconTemplates.Register();
+        CollectionNotifyTemplate.Register();
         HouseTipsTemplate.Register();
         StoreTipsTemplate.Register();
         FactoryTipsTemplate.Register();
@@ -48,6 +50,13 @@ public static class KestroveContent
         ItemTipsTemplate.Register();
         UIDelBuildTemplate.Register();
         UIIncomeTemplate.Register();
+        GameUIUpdataDragItemTemplate.Register();
+        SiginItemTemplate.Register();
+        UISigninTemplate.Register();
+        ItemGridTemplate.Register();
+        UIWarehouseTemplate.Register();
+        FriendItemTemplate.Register();
+        UIFriendTemplate.Register();
         MenuLayout.Register();
         GameCarTemplate.Register();
         AtlasFiles.Register();

@@ -44,9 +44,18 @@ internal sealed class Shell : IDisposable
         return shell.Run();
     }
 
+    /// <summary>Where the clock of a monkey run starts when none is given: 14 March 2026, 09:30 UTC.</summary>
+    public const long DefaultMonkeyClock = 1773480600;
+
     private int Run()
     {
         ScriptRunner? script = null;
+        (int? seed, long? clock) scripted = (null, null);
+        if (_options.Script != null && _options.Monkey != null)
+        {
+            Console.Error.WriteLine("Kestrove: --script and --monkey cannot run together");
+            return ExitUsage;
+        }
         if (_options.Script != null)
         {
             string text;
@@ -62,7 +71,9 @@ internal sealed class Shell : IDisposable
             }
             try
             {
-                script = new ScriptRunner(ScriptParser.Parse(text), _options.Script);
+                var commands = ScriptParser.Parse(text);
+                scripted = ScriptParser.Settings(commands);
+                script = new ScriptRunner(commands, _options.Script);
             }
             catch (ScriptException e)
             {
@@ -88,15 +99,25 @@ internal sealed class Shell : IDisposable
             return ExitUsage;
         }
 
+        int seed = _options.Seed ?? scripted.seed ?? Environment.TickCount;
+        long? clock = _options.Clock ?? scripted.clock ?? (_options.Monkey != null ? DefaultMonkeyClock : null);
         _runtime = new Runtime(new RuntimeOptions
         {
-            Seed = _options.Seed ?? Environment.TickCount,
+            Seed = seed,
             ScreenWidth = _options.Width,
             ScreenHeight = _options.Height,
             DataDirectory = _options.DataDir,
             LogToConsole = true,
             LogToFile = true,
         });
+
+        if (clock is long start)
+        {
+            // Every time the game reads starts there and moves on with game time, so a run can be repeated.
+            var runtime = _runtime;
+            var origin = Kestrove.Game.core.Utils.FromUnixTime(start);
+            Kestrove.Game.core.Utils.Clock = () => origin.AddSeconds(runtime.Clock.Time);
+        }
 
         // From here on the data folder is known: a crash is written to its crash log.
         Kestrove.Game.core.CrashReport.Install();
@@ -113,7 +134,31 @@ internal sealed class Shell : IDisposable
         {
             _runtime.LoadScene(scene);
             Log.Info($"Kestrove started: scene '{scene}', {(_window != null ? $"window {_options.Width}x{_options.Height}" : "headless")}, data '{Paths.PersistentDataPath}'");
-            exit = _loop.Run(_options.Frames, script, () => _stop, paceHeadless: _window == null && !_options.Unattended);
+            if (_options.Monkey is int monkeyFrames)
+            {
+                var outFile = _options.MonkeyOut ?? Path.Combine(Paths.PersistentDataPath, $"monkey-{seed}.txt");
+                Log.Info($"monkey: {monkeyFrames} frames, seed {seed}, clock {clock}");
+                exit = new Monkey.MonkeyRun(_loop, seed, clock ?? DefaultMonkeyClock, outFile).Run(monkeyFrames, () => _stop);
+            }
+            else if (_options.Check)
+            {
+                using var rules = new Monkey.CityRules();
+                string? fault = null;
+                int frame = 0;
+                // Checked every half second of frames and at the end: reading the profile file each frame is wasteful.
+                exit = _loop.Run(_options.Frames, script, () => _stop || (++frame % 30 == 0 && (fault = rules.Check(_runtime)) != null),
+                    paceHeadless: false);
+                fault ??= rules.Check(_runtime);
+                if (exit == ExitOk && fault != null)
+                {
+                    Log.Error("check: a rule is broken: " + fault);
+                    exit = Monkey.MonkeyRun.ExitFault;
+                }
+            }
+            else
+            {
+                exit = _loop.Run(_options.Frames, script, () => _stop, paceHeadless: _window == null && !_options.Unattended);
+            }
             if (exit == ExitOk && _options.Screenshot != null) _loop.Screenshot(_options.Screenshot);
         }
         catch (Exception e)

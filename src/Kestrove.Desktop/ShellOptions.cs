@@ -18,13 +18,21 @@ internal sealed class ShellOptions
     public string? Screenshot { get; set; }
     public string? Script { get; set; }
     public bool Headless { get; set; }
+    /// <summary>Unix seconds the game's clock starts at; it then advances with game time.</summary>
+    public long? Clock { get; set; }
+    /// <summary>Frames of random play by the monkey, which stops at the first broken rule.</summary>
+    public int? Monkey { get; set; }
+    /// <summary>Check the city's rules while a script runs (as the monkey does) and stop at the first broken one.</summary>
+    public bool Check { get; set; }
+    /// <summary>Where the monkey writes the script that replays what it did.</summary>
+    public string? MonkeyOut { get; set; }
     public bool Help { get; set; }
 
     /// <summary>Opens this registered scene instead of the game's (not in the usage: for measuring, e.g. the empty scene).</summary>
     public string? Scene { get; set; }
 
     /// <summary>Scripted runs and runs of a set number of frames go as fast as they can, with a fixed step.</summary>
-    public bool Unattended => Frames != null || Script != null;
+    public bool Unattended => Frames != null || Script != null || Monkey != null;
 
     /// <summary>Seconds of game time per frame, or nothing for the measured frame time.</summary>
     public float? StepSeconds => FixedDt ?? (Unattended || Headless ? 1f / 60f : null);
@@ -43,15 +51,23 @@ internal sealed class ShellOptions
           --screenshot FILE    write a PNG of the last frame to FILE
           --script FILE        drive the pointer and keys from FILE, one command a line:
                                  press X Y | move X Y | release | wait FRAMES | waitsec SECONDS
-                                 screenshot FILE | key NAME | quit      (# starts a comment)
+                                 screenshot FILE | key NAME | type TEXT | wheel STEPS | quit
+                                 seed N | clock UNIX_SECONDS      (settings of the run; # starts a comment)
                                X Y are window pixels from the top-left, or @node X Z (middle of grid cell X, Z)
                                or @ui PATH (middle of the UI object at that scene path)
+          --clock UNIX_SECONDS every time the game reads (production, saves, the sign-in day, the city's
+                               creation) starts at UNIX_SECONDS and advances with game time
+          --monkey FRAMES      play FRAMES frames of random touches, drags, wheel turns, keys and presses on
+                               every control, checking the city after each action; the first broken rule
+                               stops the run (exit code 4) and writes a script that replays it
+          --monkey-out FILE    where that script goes (default: monkey-SEED.txt in the data folder)
+          --check              with --script: check the same rules while the script runs (exit code 4 when one breaks)
           --headless           run the same loop without a window
           --help               show this text
 
         Mouse and keys: left button = touch, wheel = zoom, F12 = screenshot into the data folder,
         Esc = close the top pop-up or cancel the current edit.
-        Exit codes: 0 done, 2 bad command line or no display, 3 bad script line.
+        Exit codes: 0 done, 2 bad command line or no display, 3 bad script line, 4 the monkey found a fault.
         """;
 
     /// <summary>Reads the arguments; a fault comes back as a message and no options.</summary>
@@ -118,6 +134,23 @@ internal sealed class ShellOptions
                 case "--script":
                     o.Script = Value();
                     if (string.IsNullOrWhiteSpace(o.Script)) return Fail(out error, "--script needs a file name");
+                    break;
+                case "--clock":
+                    if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out long clock) || clock > 253402300799L)
+                        return Fail(out error, "--clock needs a Unix time in whole seconds, for example 1773480600");
+                    o.Clock = clock;
+                    break;
+                case "--monkey":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int monkey) || monkey < 1)
+                        return Fail(out error, "--monkey needs a whole number of frames of at least 1");
+                    o.Monkey = monkey;
+                    break;
+                case "--check":
+                    o.Check = true;
+                    break;
+                case "--monkey-out":
+                    o.MonkeyOut = Value();
+                    if (string.IsNullOrWhiteSpace(o.MonkeyOut)) return Fail(out error, "--monkey-out needs a file name");
                     break;
                 case "--scene":
                     o.Scene = Value();

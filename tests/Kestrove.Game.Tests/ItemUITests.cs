@@ -90,6 +90,25 @@ public class ConfirmBubbleTests : ScreenUITest
     }
 
     [Fact]
+    public void Keeping_a_building_dragged_before_delete_was_pressed_puts_it_back_where_it_stood()
+    {
+        StartWith(NewProfile(), (101, 10, 10));
+        var home = ItemAt(10, 10);
+        LongPress(home);
+        var from = PointOf(home);
+        var to = Host.ScreenPointOf(new MapNode(16, 14).GetCenterPos());
+        Host.Drag(from, to, steps: 8);
+        Host.Step();
+        Assert.NotEqual(new MapNode(10, 10), home.StartNode);
+
+        TapUI(Bubble + "/BtnDel");
+        TapUI("Canvas//UIDelBuild//btn1");
+        Assert.Equal(new MapNode(10, 10), home.StartNode);
+        Assert.Same(home, ItemAt(10, 10));
+        Assert.Equal(new System.Numerics.Vector2(10, 10), ReadProfileFile().Buildings.Single(b => b.Id == home.Id).StartNode);
+    }
+
+    [Fact]
     public void Esc_closes_the_pop_up_on_top_before_it_cancels_the_edit()
     {
         StartWith(NewProfile(), (101, 10, 10));
@@ -122,9 +141,10 @@ public class ItemCardTests : ScreenUITest
     public void The_income_office_pays_when_its_coin_shows(int happiness, int peoples, int paid)
     {
         var profile = NewProfile();
-        profile.Happiness = happiness;
         profile.Peoples = peoples;
         StartWith(profile, (25, 20, 20));
+        // The HUD works happiness out from the city at start; the income reads the figure it stored.
+        City.Happiness = happiness;
         var office = ItemAt(20, 20);
         office.UI.ShowNotifyUI(NotifyBackgroundType.CircleBubble, NotifyIconType.Gold, "", false);
         int gold = City.Gold;
@@ -161,8 +181,10 @@ public class ItemCardTests : ScreenUITest
         Assert.Equal(gold, City.Gold);
     }
 
-    [Fact]
-    public void A_finished_product_is_collected_by_a_touch_credits_one_unit_and_its_icon_lands_in_the_store_panel()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_finished_product_is_collected_by_a_touch_credits_one_unit_and_its_icon_lands_in_the_store_panel(bool onTheBubble)
     {
         StartWith(NewProfile(), (301, 20, 20));
         var works = ItemAt(20, 20);
@@ -174,7 +196,9 @@ public class ItemCardTests : ScreenUITest
         Assert.True(bubble!.SceneObject.ActiveSelf);
         Assert.Equal("IconNail", bubble.icon!.GetChild(bubble.icon.ChildCount - 1).Name);
 
-        TapItem(works);
+        if (onTheBubble) Host.Tap(Host.ScreenPointOf(bubble.background!.GetChild(0).RectTransform!));
+        else TapItem(works);
+        Host.Step();
         Assert.Equal(nails + 1, City.Nails);
         Assert.Empty(works.Production.Tasks);
         Assert.Equal(nails + 1, ReadProfileFile().Nails);

@@ -315,7 +315,8 @@ public class ProfileSafetyTests : CityTest
                 unblocker = new Thread(() =>
                 {
                     Thread.Sleep(1500);
-                    using (File.OpenWrite(ProfilePath)) { }
+                    // Shared, so the two ends of the pipe never meet on the runtime's own file lock.
+                    using (new FileStream(ProfilePath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
                 }) { IsBackground = true };
                 unblocker.Start();
                 break;
@@ -351,7 +352,7 @@ public class ProfileSafetyTests : CityTest
             if (unblocker is { IsAlive: true })
             {
                 // The writer still waits for a reader: meet it, so its thread ends.
-                using (File.OpenRead(ProfilePath)) { }
+                using (new FileStream(ProfilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)) { }
                 unblocker.Join();
             }
             if (what == "no permission" && !OperatingSystem.IsWindows()) File.SetUnixFileMode(ProfilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);

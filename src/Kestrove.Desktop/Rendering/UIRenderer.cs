@@ -402,13 +402,20 @@ internal sealed class UIRenderer : IDisposable
         float lineHeight = layout.LineHeight * unit;
         float top = rect.Y + (rect.Height - layout.Lines.Count * lineHeight) * (1f - label.VerticalAlignment);
         var rl = SceneRenderer.ToRl(Shade(color, grey));
+        var shadow = label.DisplayShadow;
+        var shadowRl = SceneRenderer.ToRl(Shade(shadow, grey));
+        // The shadow is at least one pixel away, or it would hide under the text at small scales.
+        var shift = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * unit;
+        if (shift != Vector2.Zero && shift.Length() < 1f) shift = Vector2.Normalize(shift);
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             var line = layout.Lines[i];
             if (line.Text.Length == 0) continue;
             float x = rect.X + (rect.Width - line.Width * unit) * label.HorizontalAlignment;
             float y = top + i * lineHeight + (lineHeight - drawPx) * 0.5f;
-            Raylib.DrawTextEx(font, line.Text, new Vector2(MathF.Round(x), MathF.Round(y)), drawPx, 0f, rl);
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (shadow.A > 0f) Raylib.DrawTextEx(font, line.Text, at + new Vector2(MathF.Round(shift.X), MathF.Round(shift.Y)), drawPx, 0f, shadowRl);
+            Raylib.DrawTextEx(font, line.Text, at, drawPx, 0f, rl);
         }
     }
 

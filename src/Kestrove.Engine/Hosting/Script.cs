@@ -3,7 +3,7 @@ using Kestrove.Engine.Services;
 
 namespace Kestrove.Engine.Hosting;
 
-public enum ScriptOp { Press, Move, Release, Wait, WaitSeconds, Screenshot, Key, Type, Quit }
+public enum ScriptOp { Press, Move, Release, Wait, WaitSeconds, Screenshot, Key, Type, Wheel, Seed, Clock, Quit }
 
 public enum TargetKind { Pixels, Node, UI }
 
@@ -19,7 +19,7 @@ public readonly record struct ScriptTarget(TargetKind Kind, float X, float Y, st
 }
 
 /// <summary>One line of a script.</summary>
-public sealed record ScriptCommand(int Line, ScriptOp Op, ScriptTarget Target = default, int Frames = 0, float Seconds = 0f, string? File = null, Key Key = default, string? Text = null);
+public sealed record ScriptCommand(int Line, ScriptOp Op, ScriptTarget Target = default, int Frames = 0, float Seconds = 0f, string? File = null, Key Key = default, string? Text = null, long Number = 0);
 
 /// <summary>A bad script line: its number and what is wrong with it.</summary>
 public sealed class ScriptException : Exception
@@ -40,6 +40,19 @@ public sealed class ScriptException : Exception
 /// </summary>
 public static class ScriptParser
 {
+    /// <summary>The seed and clock a script asks to be run with (its "seed" and "clock" lines), if any.</summary>
+    public static (int? seed, long? clock) Settings(IEnumerable<ScriptCommand> commands)
+    {
+        int? seed = null;
+        long? clock = null;
+        foreach (var c in commands)
+        {
+            if (c.Op == ScriptOp.Seed) seed = (int)c.Number;
+            else if (c.Op == ScriptOp.Clock) clock = c.Number;
+        }
+        return (seed, clock);
+    }
+
     public static List<ScriptCommand> Parse(string text)
     {
         var list = new List<ScriptCommand>();
@@ -91,6 +104,21 @@ public static class ScriptParser
             case "screenshot":
                 if (rest.Length == 0) throw new ScriptException(line, "'screenshot' takes a file name");
                 return new ScriptCommand(line, ScriptOp.Screenshot, File: rest);
+            case "wheel":
+                Arity(1, "a number of wheel steps (up is positive)");
+                if (!float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float steps) || !float.IsFinite(steps) || MathF.Abs(steps) > 100f)
+                    throw new ScriptException(line, $"'{words[1]}' is not a number of wheel steps");
+                return new ScriptCommand(line, ScriptOp.Wheel, Seconds: steps);
+            case "seed":
+                Arity(1, "a whole number");
+                if (!int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    throw new ScriptException(line, $"'{words[1]}' is not a seed");
+                return new ScriptCommand(line, ScriptOp.Seed, Number: seed);
+            case "clock":
+                Arity(1, "Unix seconds");
+                if (!long.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out long clock))
+                    throw new ScriptException(line, $"'{words[1]}' is not a Unix time in seconds");
+                return new ScriptCommand(line, ScriptOp.Clock, Number: clock);
             case "type":
                 // Everything after the command, as written: spaces inside the text are kept.
                 if (rest.Length == 0) throw new ScriptException(line, "'type' takes the text to type");

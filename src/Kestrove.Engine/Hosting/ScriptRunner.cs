@@ -75,6 +75,12 @@ public sealed class ScriptRunner
                 case ScriptOp.Type:
                     loop.TypeText(c.Text ?? "");
                     break;
+                case ScriptOp.Wheel:
+                    loop.Runtime.Input.AddScroll(c.Seconds);
+                    break;
+                case ScriptOp.Seed:
+                case ScriptOp.Clock:
+                    break; // settings of the whole run, taken before it starts
                 case ScriptOp.Quit:
                     Finished = true;
                     return false;

@@ -125,6 +125,27 @@ public sealed class TextLabel : Graphic
     }
 
     /// <summary>Best fit between two sizes in one call.</summary>
+    /// <summary>
+    /// A darker copy drawn under the text, <see cref="ShadowOffset"/> away (canvas units, y up), so white
+    /// text stays readable over the city and over bright buttons. A clear colour draws none.
+    /// </summary>
+    public Color ShadowColor
+    {
+        get => _shadowColor;
+        set { _shadowColor = value; Changed(); }
+    }
+    private Color _shadowColor = Color.Clear;
+
+    public System.Numerics.Vector2 ShadowOffset
+    {
+        get => _shadowOffset;
+        set { _shadowOffset = value; Changed(); }
+    }
+    private System.Numerics.Vector2 _shadowOffset = new(0, -2);
+
+    /// <summary>The shadow as drawn: it fades with the label (a disabled button's caption).</summary>
+    public Color DisplayShadow => _shadowColor.WithAlpha(_shadowColor.A * TintAlpha * Color.A);
+
     public void SetBestFit(int minFontSize, int maxFontSize)
     {
         _minFontSize = Math.Max(1, Math.Min(minFontSize, maxFontSize));

@@ -120,6 +120,18 @@ public sealed class UIEventSystem : Behaviour
     public bool IsOverUI(Vector2 screen) => RaycastAll(screen).Count > 0;
 
     /// <summary>
+    /// Whether a screen point is over a ray-cast target other than <paramref name="except"/> and what lies
+    /// below it: where a dragged card is let go, the card itself is under the finger, and only the rest of the
+    /// UI tells whether the drop lands on a panel or on the 3D view.
+    /// </summary>
+    public bool IsOverUI(Vector2 screen, SceneObject? except)
+    {
+        foreach (var hit in RaycastAll(screen))
+            if (except == null || !IsInChain(hit.SceneObject, except)) return true;
+        return false;
+    }
+
+    /// <summary>
     /// Fills <paramref name="into"/> with the ray-cast targets of a world under a screen point, topmost
     /// first: canvases from the highest sorting order down, and in each the graphics in reverse draw order.
     /// </summary>

@@ -339,6 +339,12 @@ public class GameDataManager : Behaviour
     private static int Clamp(long v) => v < 0 ? 0 : v > int.MaxValue ? int.MaxValue : (int)v;
 
     /// <summary>
+    /// The records of a profile that stand for buildings of the city: all but those kept aside because they
+    /// could not be read or placed.
+    /// </summary>
+    public static IEnumerable<BuildingData> StandingRecords(CityData data) => data.Buildings.Where(b => !b.KeptAside);
+
+    /// <summary>
     /// Position in <c>Buildings</c> of the first record with this id; -1 when there is none. Records kept
     /// aside belong to no item and are never found, so no item's change can overwrite or drop them.
     /// </summary>

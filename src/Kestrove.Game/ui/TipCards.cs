@@ -88,40 +88,36 @@ public class ElectricFactoryTips : ValueTips
     protected override int Value(houseConfig row) => row.electricValue;
 }
 
-/// <summary>A park: what it adds, its price and the level it needs (ticked once the city has it).</summary>
-public class ParkTips : BuildTipCard
+/// <summary>A card with a value, a price and the level it needs, ticked once the city has that level.</summary>
+public abstract class LevelTips : BuildTipCard
 {
     public TextLabel? vallbl;
     public TextLabel? pricelbl;
     public TextLabel? lvlbl;
     public SceneObject? gou;
 
+    protected abstract string Value(houseConfig row);
+
     public override void SetWinDate(houseConfig row)
     {
         Set(namelbl, row.name);
-        Set(vallbl, Num(row.makeValue));
+        Set(vallbl, Value(row));
         Set(pricelbl, Num(row.price));
         Set(lvlbl, Num(row.limitlevel));
         Show(gou, CityLevel >= row.limitlevel);
     }
 }
 
-/// <summary>A fire station: the square it covers ("3*3"), its price and level.</summary>
-public class FireTips : BuildTipCard
+/// <summary>A park: what it adds, its price and the level it needs.</summary>
+public class ParkTips : LevelTips
 {
-    public TextLabel? vallbl;
-    public TextLabel? pricelbl;
-    public TextLabel? lvlbl;
-    public SceneObject? gou;
+    protected override string Value(houseConfig row) => Num(row.makeValue);
+}
 
-    public override void SetWinDate(houseConfig row)
-    {
-        Set(namelbl, row.name);
-        Set(vallbl, Num(row.fireSize) + "*" + Num(row.fireSize));
-        Set(pricelbl, Num(row.price));
-        Set(lvlbl, Num(row.limitlevel));
-        Show(gou, CityLevel >= row.limitlevel);
-    }
+/// <summary>A fire station: the square it covers ("3*3"), its price and level.</summary>
+public class FireTips : LevelTips
+{
+    protected override string Value(houseConfig row) => Num(row.fireSize) + "*" + Num(row.fireSize);
 }
 
 /// <summary>

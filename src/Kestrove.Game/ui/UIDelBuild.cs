@@ -24,11 +24,15 @@ public class UIDelBuild : BasePopUpView
         if (text1 != null) text1.Text = bindItem != null && Component.Exists(bindItem) ? bindItem.configData?.name ?? "" : "";
     }
 
-    /// <summary>Keep: the building stays where it was and is no longer selected.</summary>
+    /// <summary>
+    /// Keep: the building is no longer selected and stands where it stood before it was picked up. It may have
+    /// been dragged before delete was pressed; left where the finger put it, it would stand on ground the grid
+    /// and the profile still give to others.
+    /// </summary>
     public void onChange1()
     {
         if (bindItem == null || !Component.Exists(bindItem)) return;
-        bindItem.OnItemTap(false);
+        bindItem.OnTapCancel();
         UIManager.instance?.HidePopUp(path, false);
     }
 

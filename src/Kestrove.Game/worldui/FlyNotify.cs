@@ -124,36 +124,17 @@ public class FlyNotify : Behaviour
             flyDestPanel = null;
             return;
         }
-        var from = flyIcon.Transform.Position;
-        var to = flyDestPanel.Transform.Position;
-        if (Vector3.Distance(from, to) < 0.01f)
-        {
-            var arrived = flyIcon;
-            flyIcon = null;
-            flyDestPanel = null;
-            arrived.SetActive(false);
-            SceneObject.Destroy(arrived);
-            return;
-        }
-        float dt = Time.DeltaTime;
-        flySpeed += flySpeed * dt;
-        flyIcon.Transform.Position = Angles.Lerp(from, to, dt * flySpeed);
+        if (!NotifyMotion.Glide(flyIcon, flyDestPanel, ref flySpeed)) return;
+        var arrived = flyIcon;
+        flyIcon = null;
+        flyDestPanel = null;
+        arrived.SetActive(false);
+        SceneObject.Destroy(arrived);
     }
 
     /// <summary>Keeps the widget over the far edge of its building's footprint.</summary>
-    public void ResetPosition()
-    {
-        if (item == null) return;
-        if (!Component.Exists(item))
-        {
-            item = null;
-            return;
-        }
-        var anchor = item.Transform.Position + new Vector3(0, 0, item.GetModelSize().Z);
-        var rect = SceneObject.RectTransform ?? SceneObject.MakeRect();
-        rect.AnchoredPosition = Utils.WorldToScreenPoint(anchor);
-        rect.LocalScale = Vector3.One;
-    }
+    public void ResetPosition() => NotifyMotion.Follow(SceneObject, ref item);
+
 
     public void Hide()
     {

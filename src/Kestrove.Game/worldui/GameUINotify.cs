@@ -6,6 +6,7 @@ using Kestrove.Engine.UI;
 using Kestrove.Game.city;
 using Kestrove.Game.core;
 using Kestrove.Game.features;
+using Kestrove.Game.input;
 using Kestrove.Game.notify;
 using Kestrove.Game.profile;
 
@@ -57,6 +58,16 @@ public class GameUINotify : Behaviour
     }
 
     public void SetData(GameItem owner) => item = owner;
+
+    /// <summary>
+    /// A tap on the bubble is a touch of its building: what it announces is collected (or the building's
+    /// card opens) exactly as when the building itself is touched. Players tap what they see.
+    /// </summary>
+    public void OnBubbleTap()
+    {
+        if (item == null || !Component.Exists(item) || flyIcon != null) return;
+        GameItemManager.Instance?.OnItemTouch(new TouchEvent { item = item });
+    }
 
     protected override void OnFrame()
     {
@@ -152,18 +163,10 @@ public class GameUINotify : Behaviour
             Land();
             return;
         }
-        var from = flyIcon.Transform.Position;
-        var to = flyDestPanel.Transform.Position;
-        if (Vector3.Distance(from, to) < 0.01f)
-        {
-            flyIcon.SetActive(false);
-            SceneObject.Destroy(flyIcon);
-            Land();
-            return;
-        }
-        float dt = Time.DeltaTime;
-        flySpeed += flySpeed * dt;
-        flyIcon.Transform.Position = Angles.Lerp(from, to, dt * flySpeed);
+        if (!NotifyMotion.Glide(flyIcon, flyDestPanel, ref flySpeed)) return;
+        flyIcon.SetActive(false);
+        SceneObject.Destroy(flyIcon);
+        Land();
     }
 
     private void Land()
@@ -175,17 +178,6 @@ public class GameUINotify : Behaviour
     }
 
     /// <summary>Keeps the bubble over the far edge of its building's footprint.</summary>
-    public void ResetPosition()
-    {
-        if (item == null) return;
-        if (!Component.Exists(item))
-        {
-            item = null;
-            return;
-        }
-        var anchor = item.Transform.Position + new Vector3(0, 0, item.GetModelSize().Z);
-        var rect = SceneObject.RectTransform ?? SceneObject.MakeRect();
-        rect.AnchoredPosition = Utils.WorldToScreenPoint(anchor);
-        rect.LocalScale = Vector3.One;
-    }
+    public void ResetPosition() => NotifyMotion.Follow(SceneObject, ref item);
+
 }

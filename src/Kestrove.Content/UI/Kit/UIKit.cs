@@ -88,7 +88,17 @@ public static class UIKit
         label.Color = color;
         label.Alignment = align;
         label.Bold = bold;
+        Shade(label);
         return label;
+    }
+
+    /// <summary>Light text gets a soft dark shadow, so it reads on the city and on bright buttons alike.</summary>
+    private static void Shade(TextLabel label)
+    {
+        var c = label.Color;
+        if (c.R * 0.299f + c.G * 0.587f + c.B * 0.114f < 0.7f) return;
+        label.ShadowColor = Style.TextShadow;
+        label.ShadowOffset = new Vector2(0, -2);
     }
 
     /// <summary>A label filling its parent (a button's caption, a chip's count).</summary>
@@ -100,6 +110,7 @@ public static class UIKit
         label.Color = color;
         label.Alignment = align;
         label.Bold = bold;
+        Shade(label);
         return label;
     }
 

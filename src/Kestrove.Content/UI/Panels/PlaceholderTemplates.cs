@@ -17,10 +17,7 @@ public static class PlaceholderTemplates
     /// <summary>The pop-ups still waiting for their screen, with the title each placeholder shows.</summary>
     public static readonly (string Path, string Title)[] Pending =
     {
-        (ViewType.Friend, "Friends"),
         (ViewType.Setting, "Settings"),
-        (ViewType.Signin, "Daily Sign-in"),
-        (ViewType.Warehouse, "Warehouse"),
         (ViewType.GoldStore, "Gold Store"),
         (ViewType.LvStore, "Greenback"),
         (ViewType.Population, "Population"),

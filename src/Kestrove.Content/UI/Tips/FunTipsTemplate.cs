@@ -16,8 +16,9 @@ public static class FunTipsTemplate
         var (root, card) = TipKit.Card("funTips", 1);
         var tip = root.AddComponent<funTips>();
         tip.namelbl = TipKit.Name(card);
-        tip.infolbl = TipKit.Row(card, 0, Sprites.Level, "Unlocks at", "infolbl");
-        UIKit.Marker(card.Find("Row0")!, "Lock", tick: false, UIKit.Right, new System.Numerics.Vector2(-20, 0), 26f);
+        tip.infolbl = TipKit.Row(card, 0, Sprites.Level, "Needs level", "infolbl");
+        // The lock sits by the name: at the end of the row it would hide the level.
+        UIKit.Marker(card, "Lock", tick: false, UIKit.TopLeft, new System.Numerics.Vector2(30, -32), 28f);
         return root;
     }
 }

@@ -62,11 +62,9 @@ public static class NotifyTemplates
         face.ShadowColor = Style.Shadow.WithAlpha(0.3f);
         face.ShadowOffset = new Vector2(0, -4);
         face.ShadowBlur = 8f;
-        face.RaycastTarget = false;
 
         var mask = UIKit.Rect("BlackMask", background, UIKit.Center, Vector2.Zero, new Vector2(124, 54));
-        var pill = UIKit.Box(mask, Style.Chip, null, 27f, border: 2f, borderColor: Style.ChipEdge);
-        pill.RaycastTarget = false;
+        UIKit.Box(mask, Style.Chip, null, 27f, border: 2f, borderColor: Style.ChipEdge);
         mask.SetActive(false);
 
         var icons = UIKit.Rect("Icon", root, UIKit.Center, Vector2.Zero, new Vector2(IconSize, IconSize));
@@ -74,6 +72,10 @@ public static class NotifyTemplates
         text.SceneObject.SetActive(false);
 
         var bubble = root.AddComponent<GameUINotify>();
+        // The shown background catches the tap; a bubble whose icon is in flight has none and lets it through.
+        var tap = root.AddComponent<Button>();
+        tap.TintTransition = false;
+        tap.OnClick.AddListener(bubble.OnBubbleTap);
         bubble.background = background;
         bubble.icon = icons;
         bubble.textContent = text;
