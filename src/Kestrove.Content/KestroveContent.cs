@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Kestrove.Content.Models;
 using Kestrove.Content.Scenes;
 using Kestrove.Content.Templates;
+using Kestrove.Content.UI.Lists;
 using Kestrove.Content.UI.Menu;
 using Kestrove.Content.UI.Panels;
 using Kestrove.Content.UI.Tips;
@@ -57,6 +58,10 @@ public static class KestroveContent
         UIWarehouseTemplate.Register();
         FriendItemTemplate.Register();
         UIFriendTemplate.Register();
+        TaskItemTemplate.Register();
+        UICityTaskTemplate.Register();
+        UISecondTaskTemplate.Register();
+        ListWidgetsScene.Register();
         MenuLayout.Register();
         GameCarTemplate.Register();
         AtlasFiles.Register();

@@ -95,6 +95,91 @@ public class CityTaskTests : CityTest
         Assert.Equal(2, task.state);
     }
 
+    private TaskManager StartTasks(params citydailyConfig[] rows)
+    {
+        StartCity();
+        DateManager.DateMgr.AllCitydailyData = rows.ToList();
+        var manager = new TaskManager();
+        manager.loadData(rows[0].Id, 0, 0, 0, 0, 0);
+        return manager;
+    }
+
+    private static citydailyConfig Rewarding(int id, string item)
+    {
+        var row = Row(id, ("road", "1"), ("road", "1"), ("road", "1"));
+        row.item = item;
+        return row;
+    }
+
+    [Theory]
+    [InlineData("999:150", 150, 0)]
+    [InlineData("1000:7", 0, 7)]
+    [InlineData("3:10", 0, 0)]   // wood is no reward the game pays: claimed, nothing paid
+    [InlineData("999", 0, 0)]    // no amount
+    public void Claiming_pays_gold_or_greenback_once_and_takes_up_the_next_task(string reward, int gold, int greenback)
+    {
+        var tasks = StartTasks(Rewarding(1, reward), Rewarding(2, "999:1"));
+        var before = (City.Gold, City.Greenback);
+        tasks.Check("road", "#", 1);
+        Assert.True(tasks.CanClaim);
+
+        Assert.True(tasks.Claim(out var paid));
+        Assert.Equal(gold + greenback > 0, paid != null);
+        var stored = ReadProfileFile();
+        Assert.Equal((before.Gold + gold, before.Greenback + greenback), (stored.Gold, stored.Greenback));
+        Assert.Equal((2, 0, 0, 0), (stored.taskData.Id, stored.taskData.stateData, stored.taskData.starData, stored.taskData.nowAmount1));
+        Assert.False(tasks.Claim(out _)); // the next task has no stars yet
+        Assert.Equal(before.Gold + gold, ReadProfileFile().Gold);
+    }
+
+    [Fact]
+    public void Claiming_with_two_stars_does_nothing_and_the_last_task_is_claimed_only_once()
+    {
+        var tasks = StartTasks(Rewarding(7, "999:100"));
+        var row = tasks.task.conifg!;
+        row.number3 = "2";
+        tasks.setData(7);
+        int gold = City.Gold;
+        tasks.Check("road", "#", 1);
+        Assert.Equal(2, tasks.task.star);
+        Assert.False(tasks.Claim(out _));
+        Assert.Equal(gold, ReadProfileFile().Gold);
+
+        tasks.Check("road", "#", 1);
+        Assert.True(tasks.Claim(out _));
+        Assert.False(tasks.Claim(out _));
+        var stored = ReadProfileFile();
+        Assert.Equal(gold + 100, stored.Gold);
+        Assert.Equal((7, 2, 3), (stored.taskData.Id, stored.taskData.stateData, stored.taskData.starData));
+    }
+
+    [Fact]
+    public void A_claimed_task_whose_next_task_was_never_taken_up_moves_on_at_start()
+    {
+        StartCity();
+        DateManager.DateMgr.AllCitydailyData = new List<citydailyConfig> { Rewarding(1, "999:5"), Rewarding(2, "999:5") };
+        var tasks = new TaskManager();
+        tasks.Restore(new TaskData { Id = 1, stateData = 2, nowAmount1 = 1, nowAmount2 = 1, nowAmount3 = 1 });
+        Assert.Equal((2, 0, 0), (tasks.task.taskID, tasks.task.state, tasks.task.star));
+    }
+
+    [Fact]
+    public void A_row_with_fewer_conditions_is_complete_once_those_are_finished()
+    {
+        var row = Row(1, ("road", "1"), ("house", "101:1"));
+        (row.condition3, row.number3, row.condition2, row.number2) = (row.condition2, row.number2, "", "");
+        var tasks = StartTasks(row);
+        tasks.Check("road", "#", 1);
+        Assert.False(tasks.CanClaim);
+        // Its progress is stored in the places of its own conditions, the first and the third.
+        var stored = ReadProfileFile().taskData;
+        Assert.Equal((1, 0, 0), (stored.nowAmount1, stored.nowAmount2, stored.nowAmount3));
+        tasks.Check("house", "101", 1);
+        Assert.Equal((2, 1), (tasks.task.star, tasks.task.state));
+        Assert.True(tasks.CanClaim);
+        Assert.Equal((1, 0, 1), (ReadProfileFile().taskData.nowAmount1, ReadProfileFile().taskData.nowAmount2, ReadProfileFile().taskData.nowAmount3));
+    }
+
     [Fact]
     public void A_type_that_matches_nothing_still_recounts_and_saves()
     {

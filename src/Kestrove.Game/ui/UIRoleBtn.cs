@@ -38,12 +38,6 @@ public class UIRoleBtn : BaseBehaviour
     private Action? _notify;
     private Action? _income;
 
-    public override void OnAwake()
-    {
-        // The task controller shows its reminder through this hook; the offices stand in the city.
-        TaskManager.TaskOfficeReminder ??= ShowTaskOfficeReminders;
-    }
-
     public override void OnStart()
     {
         InitTask();
@@ -87,29 +81,7 @@ public class UIRoleBtn : BaseBehaviour
 
     /// <summary>Income is ready at every income office: a coin over it, collected by a tap.</summary>
     [Observer(NotifyType.UpdataCityBase)]
-    public void ShowIncomeGold(GameEvent evt) => ShowOfficeBubbles(GameItemUI.IncomeRow, NotifyIconType.Gold);
-
-    /// <summary>The note over every task office.</summary>
-    public static void ShowTaskOfficeReminders()
-    {
-        if (TaskManager.Instance.task.star < 0) return;
-        ShowOfficeBubbles(GameItemUI.TaskRow, NotifyIconType.Note);
-    }
-
-    private static void ShowOfficeBubbles(int row, NotifyIconType icon)
-    {
-        var manager = GameItemManager.Instance;
-        if (manager == null) return;
-        foreach (var item in manager.items.Values)
-        {
-            if (item.ItemType != GameItemType.Government || item.ConfigId != row || item.IsNewbie || !Component.Exists(item)) continue;
-            var ui = item.UI;
-            if (ui == null) continue;
-            // A bubble that is up stays as it is: showing it again would stack a second icon in it.
-            if (ui.notify != null && Component.Exists(ui.notify) && ui.notify.SceneObject.ActiveSelf) continue;
-            ui.ShowNotifyUI(NotifyBackgroundType.CircleBubble, icon, "", false);
-        }
-    }
+    public void ShowIncomeGold(GameEvent evt) => GameItemUI.ShowOnOffices(GameItemUI.IncomeRow, NotifyIconType.Gold);
 
     private void RefreshBadges()
     {

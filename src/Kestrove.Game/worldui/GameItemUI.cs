@@ -165,6 +165,25 @@ public class GameItemUI : Behaviour
 
     // ---------------------------------------------------------------- notify bubble
 
+    /// <summary>
+    /// Shows a round bubble with the icon over every standing government building of a row (the task office's
+    /// note, the income office's coin). A bubble that is up stays as it is: showing it again would stack a
+    /// second icon in it. A building still being placed gets none until it is confirmed.
+    /// </summary>
+    public static void ShowOnOffices(int row, NotifyIconType icon)
+    {
+        var manager = GameItemManager.Instance;
+        if (manager == null || !Component.Exists(manager)) return;
+        foreach (var building in manager.items.Values)
+        {
+            if (!Component.Exists(building) || building.IsNewbie || building.ItemType != GameItemType.Government || building.ConfigId != row) continue;
+            var ui = building.UI;
+            if (ui == null || !Component.Exists(ui)) continue;
+            if (ui.notify != null && Component.Exists(ui.notify) && ui.notify.SceneObject.ActiveSelf) continue;
+            ui.ShowNotifyUI(NotifyBackgroundType.CircleBubble, icon, "", false);
+        }
+    }
+
     public void ShowNotifyUI(NotifyBackgroundType backgroundType, NotifyIconType iconType, string text, bool finish)
     {
         if (item == null) return;

@@ -24,9 +24,7 @@ public static class PlaceholderTemplates
         (ViewType.Happy, "Happiness"),
         (ViewType.Agreement, "Agreement"),
         (ViewType.UIKestrove, "My City"),
-        (ViewType.UICityTask, "City Tasks"),
         (ViewType.UIBuildhead, "City Supply"),
-        (ViewType.UISecondTask, "Task"),
     };
 
     /// <summary>Registers a placeholder for each pending path that has no template yet, and the stand-in for missing ones.</summary>
