@@ -11,12 +11,8 @@ using Kestrove.Game.ui;
 namespace Kestrove.Bench;
 
 /// <summary>
-/// The build menu in the city scene: a category panel filling its card list with every row of its type
-/// (the homes, four cards; the civic buildings, six), once with the cards it already has (every opening
-/// after the first) and once making them anew (the first opening); and one whole opening and closing of the
-/// menu (the bar slides away, the home panel slides in and fills, the close button slides it out and the
-/// panel goes at the end of "bottomshow2"), in a city of 20 homes whose upgrade bubbles are hidden while the
-/// menu is open and shown again when it closes, and in the same city without them.
+/// A category panel filling its card list with every row of its type (the homes: four cards; the civic
+/// buildings: six) with the cards it already has, as at every opening after the first.
 /// </summary>
 [MemoryDiagnoser]
 public class BuildMenuListBenchmarks
@@ -78,6 +74,10 @@ public class BuildMenuFirstFillBenchmarks
     public void Cleanup() => _world.Dispose();
 }
 
+/// <summary>
+/// One opening and closing of the build menu, against the same frames of the city without it; with 20 homes
+/// the closing also shows their upgrade bubbles again.
+/// </summary>
 [MemoryDiagnoser]
 public class BuildMenuOpenCloseBenchmarks
 {
@@ -100,7 +100,11 @@ public class BuildMenuOpenCloseBenchmarks
         Console.WriteLine($"// open and close: {Homes} homes, {_panel.Cards.Count} cards");
     }
 
-    /// <summary>The home button, the panel in, its close button, the panel out: about 40 frames.</summary>
+    /// <summary>The same 40 frames of the city with the menu left closed: what the city costs by itself.</summary>
+    [Benchmark(Baseline = true)]
+    public void CityAlone() => _world.Host.Step(40);
+
+    /// <summary>The home button, the panel in, its close button, the panel out: 40 frames.</summary>
     [Benchmark]
     public void OpenAndClose()
     {
