@@ -219,6 +219,7 @@ public class BuildMenuTests : ScreenUITest
         var card = CardAt<HomeItem>("homePanle", index);
         Assert.Equal(grey ? BuildCard.GreyMaterialPath : null, card.img!.Material?.Name);
         if (grey) Assert.True(card.img.Material!.Greyscale);
+        Assert.Same(card.img.Material, card.plate!.Material);
 
         DragUp(path, 150);
         Assert.Equal(grey ? 0 : 1, NewItems().Count);
@@ -316,6 +317,31 @@ public class BuildMenuTests : ScreenUITest
         Assert.Equal(101, stored.ConfigId);
         Assert.Equal(new Vector2(home.StartNode.x, home.StartNode.z), stored.StartNode);
         Assert.Equal(gold - 600, ReadProfileFile().Gold);
+    }
+
+    [Fact]
+    public void A_card_dragged_out_while_another_building_waits_for_its_bubble_sends_that_one_back_first()
+    {
+        StartWith(NewProfile(), (101, 10, 10));
+        var picked = ItemAt(10, 10);
+        LongPress(picked);
+        Assert.Same(picked, Events.tapItem);
+        Open("home");
+
+        DragUp(CardPath("homePanle", "HomeItem", 0), 200);
+        var first = Assert.Single(NewItems());
+        Assert.Same(first, Events.tapItem);
+        Assert.Same(picked, ItemAt(10, 10));
+        Assert.All(picked.boxContainer!.Children, box => Assert.False(box.ActiveSelf)); // no longer edited
+
+        // A second card: the first new building goes back unpaid, the second one is edited.
+        int gold = City.Gold;
+        DragUp(CardPath("homePanle", "HomeItem", 1), 200);
+        var second = Assert.Single(NewItems());
+        Assert.Equal(111, second.ConfigId);
+        Assert.Same(second, Events.tapItem);
+        Assert.True(first.SceneObject.IsDestroyed || first.SceneObject.IsDestroyPending);
+        Assert.Equal(gold, City.Gold);
     }
 
     [Theory]

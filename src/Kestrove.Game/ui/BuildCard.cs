@@ -38,11 +38,12 @@ public abstract class BuildCard : Behaviour,
     public bool isDrag;
     public ScrollList? mScrollRect;
 
-    /// <summary>The price, the level the lock asks for, the ring of the card whose tip is shown, and the card's face.</summary>
+    /// <summary>The price, the level the lock asks for, the ring of the card whose tip is shown, the card's face and the plate behind the picture.</summary>
     public TextLabel? pricelbl;
     public TextLabel? lvlbl;
     public SceneObject? select;
     public Graphic? face;
+    public Graphic? plate;
 
     private static BuildCard? s_selected;
     private int _shownPrice = int.MinValue;
@@ -74,6 +75,7 @@ public abstract class BuildCard : Behaviour,
             img.Sprite = Atlases.GetIcon(row.icon);
             img.Material = null;
         }
+        if (plate != null) plate.Material = null;
         // Every card shows its lock, homes too: a home locked by level refuses to build like the others, and
         // without the lock the player could not tell why.
         suo?.SetActive(CityLevel < row.limitlevel);
@@ -99,7 +101,10 @@ public abstract class BuildCard : Behaviour,
     {
         var row = config;
         if (row == null || row.buildingnumber == 0 || img == null) return;
-        if (CountPlaced(ItemType, row.Id) >= row.buildingnumber) img.Material = GreyMaterial;
+        if (CountPlaced(ItemType, row.Id) < row.buildingnumber) return;
+        img.Material = GreyMaterial;
+        // The plate goes grey with the picture, so the whole card reads as taken.
+        if (plate != null) plate.Material = GreyMaterial;
     }
 
     private static Material? s_grey;
@@ -208,6 +213,10 @@ public abstract class BuildCard : Behaviour,
             // No ground under the finger: no building now; a later step over the ground may still make it.
             if (Global.IsInfinity(ground)) return;
             isDrag = true;
+            // One building is edited at a time: one still waiting for its bubble (moved, or just taken from
+            // the menu) goes back first, as its cancel would, so it is not left half moved with no bubble.
+            var pending = EventManager.Instance?.tapItem;
+            if (pending != null && Component.Exists(pending)) pending.OnTapCancel();
             var node = new MapNode(new Vector3(ground.X, 50, ground.Z));
             var item = GameItemManager.Instance?.AddItem(node, ItemType, row.Id, true);
             if (item != null) item.configData = row;

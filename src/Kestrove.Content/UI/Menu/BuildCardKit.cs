@@ -36,7 +36,9 @@ internal static class BuildCardKit
         card.face = face;
 
         var plate = UIKit.Rect("Plate", root, UIKit.Top, new Vector2(0, -60), new Vector2(Size.X - 20, 104));
-        UIKit.Box(plate, PlateTop, PlateBottom, 15f, border: 2f, borderColor: PlateEdge).RaycastTarget = false;
+        var plateBox = UIKit.Box(plate, PlateTop, PlateBottom, 15f, border: 2f, borderColor: PlateEdge);
+        plateBox.RaycastTarget = false;
+        card.plate = plateBox;
         card.img = UIKit.Icon(plate, "img", "", UIKit.Center, Vector2.Zero, new Vector2(84, 84));
 
         // The lock and the level it opens at, over the plate's top-right corner.
