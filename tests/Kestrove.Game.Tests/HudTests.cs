@@ -353,6 +353,25 @@ public class HudButtonTests : ScreenUITest
     }
 
     [Fact]
+    public void The_task_button_fills_the_task_list_and_the_friend_button_lists_both_cities_every_time()
+    {
+        StartWith(NewProfile());
+        for (int round = 0; round < 2; round++)
+        {
+            TapUI("Canvas/RoleBtn/agreement");
+            var tasks = Shown<UICityTask>(ViewType.UICityTask);
+            Assert.Equal(DateManager.DateMgr.AllCitydailyData.Count, tasks.items.Count);
+            tasks.clickClose();
+
+            TapUI("Canvas/RoleBtn/friend");
+            var friends = Shown<UIFriend>(ViewType.Friend);
+            Assert.Equal(new[] { "FriendItem0", "FriendItem1" }, friends.grid!.Children.Select(c => c.Name));
+            friends.clickClose();
+            Host.Step();
+        }
+    }
+
+    [Fact]
     public void The_panel_fields_keep_what_their_buttons_opened()
     {
         StartWith(NewProfile());

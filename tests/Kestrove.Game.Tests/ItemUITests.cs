@@ -151,6 +151,7 @@ public class ItemCardTests : ScreenUITest
 
         TapItem(office);
         Assert.Equal(gold + paid, City.Gold);
+        Assert.Equal(gold + paid, ReadProfileFile().Gold);
         Assert.False(office.UI.notify!.SceneObject.ActiveSelf);
         var coin = Assert.Single(World.FindAll<FlyNotify>());
         Assert.Equal("+" + paid, coin.textContent!.Text);

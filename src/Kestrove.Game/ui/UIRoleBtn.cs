@@ -98,13 +98,24 @@ public class UIRoleBtn : BaseBehaviour
 
     // ---------------------------------------------------------------- buttons
 
-    public void OnFriendClick() => Friendview = PopUpOpener.Open(ViewType.Friend);
+    public void OnFriendClick() => Friendview = PopUpOpener.Open(ViewType.Friend, OnFriendShow);
+
+    /// <summary>Every showing of the friend panel lists the own city and the sample city, each once.</summary>
+    public void OnFriendShow()
+    {
+        if (Friendview is UIFriend panel) panel.SetWinData(FriendManage.Instance.Refresh(GameDataManager.Instance.KestroveData));
+    }
 
     public void OnSigninClick() => Signview = PopUpOpener.Open(ViewType.Signin);
 
     public void OnSettingClick() => Settintgview = PopUpOpener.Open(ViewType.Setting);
 
-    public void OnAgreementClick() => cityTask = PopUpOpener.Open(ViewType.UICityTask);
+    /// <summary>The task list, refilled from the table every time it shows.</summary>
+    public void OnAgreementClick()
+    {
+        var list = UIManager.instance?.CreatePopUp<UICityTask>(ViewType.UICityTask, 0, null);
+        cityTask = PopUpOpener.Open(ViewType.UICityTask, list != null ? list.uiData : null);
+    }
 
     [Observer(NotifyType.OpenTaskPanel)]
     public void OpenTask(GameEvent evt) => OnAgreementClick();

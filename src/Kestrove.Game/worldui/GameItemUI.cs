@@ -148,6 +148,8 @@ public class GameItemUI : Behaviour
             if (amount != 0)
             {
                 profile.Gold += amount;
+                // Written at once, like every other change of the city: a run that ends now keeps the gold.
+                GameDataManager.Instance.SaveProfileSync();
                 ClientNotifier.Instance().NotifyAll(NotifyType.UpdataGold);
                 TipManager.Instance.CreateInstance(item)?.Show(NotifyIconType.Gold, NotifyFlyDestination.GoldPanel, amount);
                 return;
