@@ -3,6 +3,7 @@ using Kestrove.Content.Models;
 using Kestrove.Content.Scenes;
 using Kestrove.Content.Templates;
 using Kestrove.Content.UI.Lists;
+using Kestrove.Content.UI.Menu;
 using Kestrove.Content.UI.Panels;
 using Kestrove.Content.UI.Tips;
 using Kestrove.Content.UI.WorldUI;
@@ -71,6 +72,7 @@ public static class KestroveContent
         UIHappyTemplate.Register();
         UISettingTemplate.Register();
         UIAgreementTemplate.Register();
+        MenuLayout.Register();
         GameCarTemplate.Register();
         AtlasFiles.Register();
         UIMaterials.Register();

@@ -264,6 +264,23 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void The_normalised_time_counts_clip_lengths_played_and_a_state_without_a_clip_reads_played()
+    {
+        _animator.AddState("drive", Drive());
+        _animator.AddState("idle");
+        _animator.AddTransition("drive", "idle", "stop");
+        Assert.Equal(0f, _animator.NormalizedTime); // no state yet
+        Host.Step(2);
+        Assert.Equal(0.5f, _animator.NormalizedTime, 4);
+        Host.Step(4);
+        Assert.Equal(1.5f, _animator.NormalizedTime, 4); // held at its end, still counting
+        _animator.SetTrigger("stop");
+        Host.Step();
+        Assert.True(_animator.IsInState("idle"));
+        Assert.Equal(1f, _animator.NormalizedTime);
+    }
+
+    [Fact]
     public void Any_state_comes_first_then_the_current_state_in_the_order_added_one_transition_a_frame()
     {
         foreach (var s in new[] { "a", "b", "c", "d" }) _animator.AddState(s);

@@ -179,6 +179,20 @@ public class UIControlsTests : UITest
         Assert.Equal(1, card.Clicks);
     }
 
+    [Theory]
+    [InlineData(-150f, -30f, false, -120f)] // mostly along the list: it scrolls, from where the drag began
+    [InlineData(-40f, -150f, false, 0f)]    // mostly across it: not the list's drag
+    [InlineData(-40f, -150f, true, -32f)]   // a list not locked to its axis takes any drag (from where it began)
+    public void A_list_locked_to_its_axis_leaves_a_drag_that_begins_across_it(float dx, float dy, bool free, float x)
+    {
+        var (list, content) = HorizontalList(ScrollMovement.Unrestricted, inertia: false);
+        list.LockToAxis = !free;
+        var card = content.SceneObject.Find("Card1")!.AddComponent<ForwardingCard>();
+        var start = Screen(card);
+        Host.Drag(start, start + new Vector2(dx, dy), steps: 5);
+        Near(x, content.AnchoredPosition.X);
+    }
+
     [Fact]
     public void Cards_scrolled_out_of_the_window_cannot_be_hit()
     {

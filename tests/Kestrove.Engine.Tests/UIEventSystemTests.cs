@@ -192,6 +192,52 @@ public class UIEventSystemTests : UITest
         Assert.DoesNotContain("List:click", journal);
     }
 
+    /// <summary>A card that gives its press to the world on its second drag step.</summary>
+    private sealed class HandingCard : UIProbe, IDragHandler
+    {
+        private int _drags;
+
+        void IDragHandler.OnDrag(PointerEvent e)
+        {
+            OnDrag(e);
+            if (++_drags == 2) UIEventSystem.Current!.HandPressToWorld();
+        }
+    }
+
+    [Fact]
+    public void A_press_handed_to_the_world_ends_its_UI_drag_at_once_and_is_the_worlds_until_it_lifts()
+    {
+        var journal = new List<string>();
+        var button = ButtonAt("Button", 0, 0, w: 400, h: 400);
+        var card = Box("Card", 0, 0, button.SceneObject).SceneObject.AddComponent<HandingCard>();
+        card.Journal = journal;
+        var start = Screen(card);
+
+        Host.Press(start);
+        Host.Step();
+        Host.Move(start + new Vector2(0, 20));
+        Host.Step();
+        Host.Move(start + new Vector2(0, 40));
+        Host.Step();
+        Assert.Equal(new[] { "Card:enter", "Card:down", "Card:begin", "Card:drag", "Card:drag", "Card:up", "Card:end", "Card:exit" }, journal);
+        Assert.False(Events.IsPointerOverUI); // still over the card and the button
+        Assert.Null(Events.CurrentSelected);
+        Assert.True(Events.PressHandedToWorld);
+
+        Host.Move(start + new Vector2(0, 60));
+        Host.Step();
+        Host.Release();
+        Host.Step();
+        Assert.Equal(8, journal.Count); // no more drags, no click, no hover
+        Assert.False(Events.IsPointerOverUI); // the frame of the release is the world's too
+        Assert.False(Events.PressHandedToWorld);
+
+        Host.Step();
+        Assert.True(Events.IsPointerOverUI);
+        Host.Tap(start);
+        Assert.Equal("Card:click", journal[^1]);
+    }
+
     [Fact]
     public void Hovering_enters_and_exits_the_hit_object_and_its_parents_once_each()
     {

@@ -187,7 +187,7 @@ public class TaskPanelTests : ScreenUITest
 
         // A road drawn across the ground and confirmed with its bubble.
         EventManager.Instance!.SetCityMode(CityMode.ROAD_ADD);
-        Host.Drag(OnGround(10, 10), OnGround(10, 16));
+        Host.Drag(OnGround(10, 24), OnGround(10, 30)); // above the build menu's bar
         TapUI(Bubble + "/BtnConfirm");
         Host.Step();
         EventManager.Instance!.SetCityMode(CityMode.NORMAL);

@@ -30,6 +30,7 @@ public static class CanvasLayout
         ConfirmBubble.Build(root);
         TitleCard.Build(root);
         HudLayout.Build(root);
+        Menu.MenuLayout.Build(root);
         ProductionCardTemplate.Build(root);
         UpgradeCardTemplate.Build(root);
         var main = UIKit.Fill(PopUpRoot, root);

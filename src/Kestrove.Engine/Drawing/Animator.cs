@@ -32,15 +32,27 @@ public sealed class AnimatorTransition
         To = to;
         Trigger = trigger;
         OnExit = onExit;
-        Conditions = conditions;
+        _conditions = conditions;
     }
+
+    private readonly AnimatorCondition[] _conditions;
 
     /// <summary>The state it leaves, or <see cref="Animator.AnyState"/>.</summary>
     public string From { get; }
     public string To { get; }
     public string? Trigger { get; }
     public bool OnExit { get; }
-    public IReadOnlyList<AnimatorCondition> Conditions { get; }
+    public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
+
+    /// <summary>Whether every condition holds for the machine's parameters; looked at every frame, so without an enumerator.</summary>
+    internal bool ConditionsHold(Animator animator)
+    {
+        for (int i = 0; i < _conditions.Length; i++)
+            if (!_conditions[i].Holds(animator.GetInteger(_conditions[i].Parameter))) return false;
+        return true;
+    }
+
+    internal bool HasConditions => _conditions.Length > 0;
 }
 
 /// <summary>A state of the machine and the clip it plays (none: the state only holds the pose it found).</summary>
@@ -84,6 +96,20 @@ public sealed class Animator : Behaviour
 
     /// <summary>Scaled seconds spent in the current state.</summary>
     public float StateTime => _time;
+
+    /// <summary>
+    /// How far the current state's clip has played, in clip lengths: 1 when it has played once to its end
+    /// (it goes on counting past 1). A state without a clip has nothing to play and reads 1; no state reads 0.
+    /// </summary>
+    public float NormalizedTime
+    {
+        get
+        {
+            if (_current == null) return 0f;
+            var clip = _current.Motion;
+            return clip == null ? 1f : _time / clip.Length;
+        }
+    }
 
     /// <summary>How many times a state has been entered since the machine started (for diagnostics and tests).</summary>
     public int EnterCount { get; private set; }
@@ -178,10 +204,9 @@ public sealed class Animator : Behaviour
             var clip = _current!.Motion;
             if (clip != null && _time < clip.Length) return false;
         }
-        foreach (var c in t.Conditions)
-            if (!c.Holds(GetInteger(c.Parameter))) return false;
+        if (!t.ConditionsHold(this)) return false;
         // A transition with nothing to wait for would fire every frame; it needs a trigger, a condition or an exit.
-        return t.Trigger != null || t.OnExit || t.Conditions.Count > 0;
+        return t.Trigger != null || t.OnExit || t.HasConditions;
     }
 
     private void Enter(AnimatorState state)

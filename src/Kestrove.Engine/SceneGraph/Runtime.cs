@@ -193,15 +193,42 @@ public sealed class Runtime : IDisposable
 
     internal void OnObjectActivated(SceneObject obj)
     {
-        foreach (var c in obj.Components.ToArray())
-            if (c is Behaviour b && !b.IsDestroyed && obj.ActiveInHierarchy) Activate(b);
+        var components = Snapshot(obj, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (components[i] is Behaviour b && !b.IsDestroyed && obj.ActiveInHierarchy) Activate(b);
+        }
+        finally { Release(components, n); }
     }
 
     internal void OnObjectDeactivated(SceneObject obj)
     {
         Routines.StopAllOf(obj);
-        foreach (var c in obj.Components.ToArray())
-            if (c is Behaviour b && !b.IsDestroyed) Deactivate(b);
+        var components = Snapshot(obj, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (components[i] is Behaviour b && !b.IsDestroyed) Deactivate(b);
+        }
+        finally { Release(components, n); }
+    }
+
+    // The hooks may add or remove components while they run, so they run over a copy; a rented one, since
+    // panels are shown and hidden all the time.
+    private static Component[] Snapshot(SceneObject obj, out int count)
+    {
+        var list = obj.Components;
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(1, count));
+        for (int i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
+    private static void Release(Component[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<Component>.Shared.Return(copy);
     }
 
     internal void OnBehaviourEnabledChanged(Behaviour b)

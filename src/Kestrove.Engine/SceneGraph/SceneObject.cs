@@ -205,7 +205,21 @@ public class SceneObject
             if (now) rt.OnObjectActivated(this);
             else rt.OnObjectDeactivated(this);
         }
-        foreach (var c in _children.ToArray()) c.UpdateActiveInHierarchy();
+        // A hook may change the children while they are walked; the walk goes over a rented copy, so showing
+        // and hiding panels costs no garbage.
+        int n = _children.Count;
+        if (n == 0) return;
+        var children = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(n);
+        _children.CopyTo(children);
+        try
+        {
+            for (int i = 0; i < n; i++) children[i].UpdateActiveInHierarchy();
+        }
+        finally
+        {
+            Array.Clear(children, 0, n);
+            System.Buffers.ArrayPool<SceneObject>.Shared.Return(children);
+        }
     }
 
     internal void RecomputeActiveInHierarchySilently()

@@ -14,7 +14,8 @@ public readonly record struct LogEntry(LogSeverity Severity, string Message, Dat
 public static class Log
 {
     private static readonly object s_lock = new();
-    private static readonly LinkedList<LogEntry> s_recent = new();
+    // A ring of the latest lines: once full, a new line takes the oldest one's place without any garbage.
+    private static readonly Queue<LogEntry> s_recent = new();
     private const int RecentLimit = 2000;
     private static bool s_console = true;
     private static string? s_filePath;
@@ -59,8 +60,8 @@ public static class Log
         var entry = new LogEntry(severity, message, DateTime.Now);
         lock (s_lock)
         {
-            s_recent.AddLast(entry);
-            if (s_recent.Count > RecentLimit) s_recent.RemoveFirst();
+            if (s_recent.Count >= RecentLimit) s_recent.Dequeue();
+            s_recent.Enqueue(entry);
             if (s_console && severity >= ConsoleThreshold)
             {
                 try

@@ -110,7 +110,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override float GetPreferredSize(int axis)
     {
-        int count = LaidOutChildren().Count;
+        int count = MeasuredChildren().Count;
         var size = RectTransform.Size;
         int columns, rows;
         if (_constraint == GridConstraint.Flexible && count > 0 && (axis == 0) == (_startAxis == GridAxis.Horizontal))

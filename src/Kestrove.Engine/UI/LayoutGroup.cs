@@ -28,6 +28,8 @@ public abstract class LayoutGroup : Behaviour
     private readonly List<Vector2> _lastMeasures = new();
     private readonly List<Vector2> _measures = new();
     private readonly List<RectTransform> _children = new();
+    // Measuring runs every frame a fitter sizes the group (a scroll list's content): no list per call.
+    private readonly List<RectTransform> _measured = new();
 
     public RectPadding Padding
     {
@@ -131,6 +133,15 @@ public abstract class LayoutGroup : Behaviour
         return list;
     }
 
+    /// <summary>
+    /// The children that are laid out now, in a list the group reuses: valid until the group measures again.
+    /// </summary>
+    protected List<RectTransform> MeasuredChildren()
+    {
+        CollectChildren(_measured);
+        return _measured;
+    }
+
     /// <summary>Left and right fractions of the alignment (0 left, 0.5 centre, 1 right).</summary>
     protected float AlignX => (int)_childAlignment % 3 * 0.5f;
 
@@ -193,7 +204,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     public override float GetPreferredSize(int axis)
     {
-        var children = LaidOutChildren();
+        var children = MeasuredChildren();
         float pad = axis == 0 ? Padding.Horizontal : Padding.Vertical;
         float total = 0f;
         for (int i = 0; i < children.Count; i++)

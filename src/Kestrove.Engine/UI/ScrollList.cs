@@ -45,6 +45,12 @@ public class ScrollList : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public bool Horizontal { get; set; } = true;
     public bool Vertical { get; set; } = true;
 
+    /// <summary>
+    /// For a list that scrolls on one axis only: a drag that begins more across the list than along it is not
+    /// the list's and leaves it still, so a sideways list lets an upward drag of one of its cards be.
+    /// </summary>
+    public bool LockToAxis { get; set; }
+
     public ScrollMovement MovementType { get; set; } = ScrollMovement.Elastic;
 
     /// <summary>Seconds the content takes, roughly, to spring back inside the edges.</summary>
@@ -134,6 +140,12 @@ public class ScrollList : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public virtual void OnBeginDrag(PointerEvent e)
     {
         if (!IsActiveAndEnabled || Content == null) return;
+        if (LockToAxis && Horizontal != Vertical)
+        {
+            var moved = e.Position - e.PressPosition;
+            float along = MathF.Abs(Horizontal ? moved.X : moved.Y), across = MathF.Abs(Horizontal ? moved.Y : moved.X);
+            if (across > along) return;
+        }
         if (!TryPointerInContentSpace(e.Position, out _pointerStart)) return;
         UpdateBounds();
         _contentStart = Content.AnchoredPosition;
@@ -279,19 +291,25 @@ public class ScrollList : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         _contentBounds = new Rect(center.X - size.X * 0.5f, center.Y - size.Y * 0.5f, size.X, size.Y);
     }
 
+    // Worked out several times a frame while a list is shown, so the corners are not put in an array.
     private static Rect InParentSpace(RectTransform parent, RectTransform rect)
     {
-        var corners = rect.WorldCorners();
-        var inverse = parent.WorldToLocal;
+        var r = rect.Rect;
+        var toParent = rect.LocalToWorld * parent.WorldToLocal;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var c in corners)
-        {
-            var p = Vector3.Transform(c, inverse);
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
+        Corner(new Vector3(r.XMin, r.YMin, 0), toParent, ref min, ref max);
+        Corner(new Vector3(r.XMin, r.YMax, 0), toParent, ref min, ref max);
+        Corner(new Vector3(r.XMax, r.YMax, 0), toParent, ref min, ref max);
+        Corner(new Vector3(r.XMax, r.YMin, 0), toParent, ref min, ref max);
         return Rect.FromMinMax(min, max);
+    }
+
+    private static void Corner(Vector3 corner, Matrix4x4 toParent, ref Vector2 min, ref Vector2 max)
+    {
+        var p = Vector3.Transform(corner, toParent);
+        min = Vector2.Min(min, new Vector2(p.X, p.Y));
+        max = Vector2.Max(max, new Vector2(p.X, p.Y));
     }
 
     /// <summary>How far the content, moved by <paramref name="delta"/>, would have to move back to sit inside the view.</summary>

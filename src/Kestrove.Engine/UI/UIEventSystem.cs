@@ -35,6 +35,7 @@ public sealed class UIEventSystem : Behaviour
     private Vector2 _lastPosition;
     private bool _hasLastPosition;
     private bool _hooked;
+    private bool _handedToWorld;
 
     public UIEventSystem()
     {
@@ -79,6 +80,31 @@ public sealed class UIEventSystem : Behaviour
         // A deselect handler may have chosen another selection; that choice stands.
         if (_selected != obj) return;
         if (obj != null) ExecuteCore<ISelectHandler, PointerEvent?>(obj, e, static (h, ev) => h.OnSelect(ev));
+    }
+
+    /// <summary>Whether the current press was handed to the world (<see cref="HandPressToWorld"/>) and has not been lifted yet.</summary>
+    public bool PressHandedToWorld => _handedToWorld;
+
+    /// <summary>
+    /// Gives the rest of the current press to the world: the object pressed gets its pointer-up and the drag
+    /// target its end-drag now, and until the finger lifts the UI takes no part in the press (no click, no
+    /// drag, no hover, no selection) and the pointer does not count as over the UI, so what the world does
+    /// with the finger goes on over panels and buttons. A build card that has just become a building in the
+    /// city hands its finger to the city this way. Nothing happens when no press is under way.
+    /// </summary>
+    public void HandPressToWorld()
+    {
+        var e = _pointer;
+        if (!e.IsPressed) return;
+        SendPointerUp(e);
+        if (e.Dragging && e.PointerDrag != null && !e.PointerDrag.IsDestroyed)
+            Execute<IEndDragHandler>(e.PointerDrag, e, static (h, ev) => h.OnEndDrag(ev));
+        ClearPress(e);
+        _handedToWorld = true;
+        SetSelected(null, e);
+        UpdateHover(e, null);
+        IsPointerOverUI = false;
+        e.CurrentRaycast = null;
     }
 
     /// <summary>Every ray-cast target under a screen point, topmost first.</summary>
@@ -223,6 +249,20 @@ public sealed class UIEventSystem : Behaviour
         var phase = touch?.Phase;
         bool began = phase == TouchPhase.Began;
         bool ended = phase is TouchPhase.Ended or TouchPhase.Canceled;
+
+        // A press handed to the world stays the world's up to and including the frame it is lifted in.
+        if (_handedToWorld)
+        {
+            if (began) _handedToWorld = false;
+            else
+            {
+                if (ended || touch == null) _handedToWorld = false;
+                IsPointerOverUI = false;
+                e.CurrentRaycast = null;
+                UpdateHover(e, null);
+                return;
+            }
+        }
 
         // A press whose release this system never saw ends quietly, without a click.
         if (e.IsPressed && (began || touch == null)) Release(e, over, canceled: true);

@@ -19,7 +19,20 @@ public class DateManager
     public houseConfig? GetHomeInfo(int id) => AllhomeData.Find(r => r.Id == id);
 
     /// <summary>The rows of a building type offered in the build menu (level 1 or 0), in file order.</summary>
-    public List<houseConfig> GetHomeList(int type) => AllhomeData.FindAll(r => r.type == type && (r.level == 1 || r.level == 0));
+    public List<houseConfig> GetHomeList(int type)
+    {
+        var rows = new List<houseConfig>();
+        GetHomeList(type, rows);
+        return rows;
+    }
+
+    /// <summary>The same rows written into a list the caller keeps (the build menu refills it on every opening).</summary>
+    public void GetHomeList(int type, List<houseConfig> into)
+    {
+        into.Clear();
+        foreach (var r in AllhomeData)
+            if (r.type == type && (r.level == 1 || r.level == 0)) into.Add(r);
+    }
 
     public houseConfig? GetHomeNext(int type, int nextLevel, int nextId) => AllhomeData.Find(r => r.type == type && r.level == nextLevel && r.Id == nextId);
 

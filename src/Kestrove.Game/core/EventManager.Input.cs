@@ -106,10 +106,24 @@ public partial class EventManager
         return events.IsPointerOverUI || events.CurrentSelected != null;
     }
 
+    // The build menu switches the mode at every opening and closing; its log lines are made once.
+    private static readonly string[] s_modeLines = ModeLines();
+
+    private static string[] ModeLines()
+    {
+        var modes = Enum.GetValues<CityMode>();
+        var lines = new string[(int)modes.Max() + 1];
+        foreach (var m in modes) lines[(int)m] = "city mode: " + m;
+        return lines;
+    }
+
+    private static string ModeLine(CityMode mode) =>
+        (uint)mode < (uint)s_modeLines.Length && s_modeLines[(int)mode] is { } line ? line : "city mode: " + mode;
+
     /// <summary>Switches what a touch means, leaving the old mode's editing state behind.</summary>
     public void SetCityMode(CityMode mode)
     {
-        Log.Debug("city mode: " + mode);
+        Log.Debug(ModeLine(mode));
         var roads = RoadManager ?? GameRoadManager.Instance;
         var items = ItemManager ?? GameItemManager.Instance;
         if (Mode == CityMode.ROAD_REMOVE)

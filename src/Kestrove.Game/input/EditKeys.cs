@@ -8,7 +8,8 @@ namespace Kestrove.Game.input;
 
 /// <summary>
 /// The keyboard on the desktop: Esc closes the pop-up on top, and otherwise answers the confirm bubble with
-/// cancel (a moved building, a drawn road, roads marked for removal go back); Enter answers it with confirm.
+/// cancel (a moved building, a drawn road, roads marked for removal go back), and with neither closes the
+/// open panel of the build menu; Enter answers the bubble with confirm.
 /// The keys press the bubble's own buttons, so they do exactly what a click does.
 /// </summary>
 public class EditKeys : Behaviour
@@ -23,9 +24,14 @@ public class EditKeys : Behaviour
         if (UIEventSystemHasTextFocus()) return;
         if (cancel && UIManager.instance != null && UIManager.instance.CloseTopPopUp()) return;
         var bubble = Bubble();
-        if (bubble == null || !bubble.SceneObject.ActiveInHierarchy) return;
-        if (cancel) bubble.BtnCancel?.Click();
-        else bubble.BtnConfirm?.Click();
+        if (bubble != null && bubble.SceneObject.ActiveInHierarchy)
+        {
+            if (cancel) bubble.BtnCancel?.Click();
+            else bubble.BtnConfirm?.Click();
+            return;
+        }
+        // Nothing on top and nothing being edited: Esc closes the open panel of the build menu.
+        if (cancel) UIBottom.Instance?.CloseOpenPanel();
     }
 
     private GameUIConfirm? Bubble()

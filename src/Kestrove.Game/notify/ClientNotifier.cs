@@ -28,6 +28,12 @@ public class NotifyListener
 
     public object obj;
 
+    /// <summary>The object's handlers bound to it, made at its first registration and kept for the next ones.</summary>
+    internal NotifyObserver[]? observers;
+
+    /// <summary>The kinds each entry of <see cref="observers"/> serves.</summary>
+    internal NotifyType[][]? kinds;
+
     /// <summary>
     /// Whether this listener stands for <paramref name="other"/>. The identity code alone can be shared by two
     /// live objects, so the reference decides.
@@ -70,6 +76,12 @@ public class ClientNotifier
     private readonly List<NotifyListener> _addedListeners = new();
     private readonly List<NotifyListener> _willBindListeners = new();
     private readonly List<NotifyListener> _willUnbindListeners = new();
+    // Panels bind on every showing and unbind on every hiding: each object's listener and bound handlers are
+    // made once and reused, and the pending lists are worked through a reused copy, so a showing costs nothing.
+    private readonly ConditionalWeakTable<object, NotifyListener> _listeners = new();
+    private readonly List<NotifyListener> _pending = new();
+
+    private NotifyListener ListenerOf(object obj) => _listeners.GetValue(obj, static o => new NotifyListener(o));
 
     public static ClientNotifier Instance() => _instance ??= new ClientNotifier();
 
@@ -82,7 +94,7 @@ public class ClientNotifier
         if (obj == null) return;
         int pendingUnbind = IndexOf(_willUnbindListeners, obj);
         if (pendingUnbind >= 0) _willUnbindListeners.RemoveAt(pendingUnbind);
-        if (IndexOf(_willBindListeners, obj) < 0) _willBindListeners.Add(new NotifyListener(obj));
+        if (IndexOf(_willBindListeners, obj) < 0) _willBindListeners.Add(ListenerOf(obj));
     }
 
     /// <summary>Asks for <paramref name="obj"/>'s handlers to be removed at the next broadcast.</summary>
@@ -91,25 +103,33 @@ public class ClientNotifier
         if (obj == null) return;
         int pendingBind = IndexOf(_willBindListeners, obj);
         if (pendingBind >= 0) _willBindListeners.RemoveAt(pendingBind);
-        if (IndexOf(_willUnbindListeners, obj) < 0) _willUnbindListeners.Add(new NotifyListener(obj));
+        if (IndexOf(_willUnbindListeners, obj) < 0) _willUnbindListeners.Add(ListenerOf(obj));
     }
 
     /// <summary>Applies every pending bind, in the order they were asked for.</summary>
     public void BandAll()
     {
         if (_willBindListeners.Count == 0) return;
-        var pending = _willBindListeners.ToArray();
+        _pending.AddRange(_willBindListeners);
         _willBindListeners.Clear();
-        foreach (var l in pending) RealBind(l);
+        try
+        {
+            foreach (var l in _pending) RealBind(l);
+        }
+        finally { _pending.Clear(); }
     }
 
     /// <summary>Applies every pending unbind, in order.</summary>
     public void UnbandAll()
     {
         if (_willUnbindListeners.Count == 0) return;
-        var pending = _willUnbindListeners.ToArray();
+        _pending.AddRange(_willUnbindListeners);
         _willUnbindListeners.Clear();
-        foreach (var l in pending) RealUnbind(l);
+        try
+        {
+            foreach (var l in _pending) RealUnbind(l);
+        }
+        finally { _pending.Clear(); }
     }
 
     /// <summary>Registers the listener's handlers (in its class's declaration order) unless it is registered already.</summary>
@@ -117,16 +137,28 @@ public class ClientNotifier
     {
         if (listener == null || IndexOf(_addedListeners, listener.obj) >= 0) return;
         _addedListeners.Add(listener);
-        var type = listener.obj.GetType();
-        foreach (var h in HandlersOf(type))
+        if (listener.observers == null)
         {
-            var action = (Action<GameEvent>)Delegate.CreateDelegate(typeof(Action<GameEvent>), listener.obj, h.Method);
-            var observer = new NotifyObserver(type.Name, listener.hashcode, listener.obj, action);
-            foreach (var kind in h.Kinds)
+            var type = listener.obj.GetType();
+            var handlers = HandlersOf(type);
+            var observers = new NotifyObserver[handlers.Length];
+            var kinds = new NotifyType[handlers.Length][];
+            for (int i = 0; i < handlers.Length; i++)
+            {
+                var action = (Action<GameEvent>)Delegate.CreateDelegate(typeof(Action<GameEvent>), listener.obj, handlers[i].Method);
+                observers[i] = new NotifyObserver(type.Name, listener.hashcode, listener.obj, action);
+                kinds[i] = handlers[i].Kinds;
+            }
+            listener.observers = observers;
+            listener.kinds = kinds;
+        }
+        for (int i = 0; i < listener.observers.Length; i++)
+        {
+            foreach (var kind in listener.kinds![i])
             {
                 if (!_observerTable.TryGetValue(kind, out var list))
                     _observerTable[kind] = list = new List<NotifyObserver>();
-                list.Add(observer);
+                list.Add(listener.observers[i]);
             }
         }
     }
@@ -135,9 +167,12 @@ public class ClientNotifier
     public void RealUnbind(NotifyListener? listener)
     {
         if (listener == null) return;
+        var obj = listener.obj;
         foreach (var list in _observerTable.Values)
-            list.RemoveAll(o => ReferenceEquals(o.Target, listener.obj));
-        _addedListeners.RemoveAll(l => l.Is(listener.obj));
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(list[i].Target, obj)) list.RemoveAt(i);
+        for (int i = _addedListeners.Count - 1; i >= 0; i--)
+            if (_addedListeners[i].Is(obj)) _addedListeners.RemoveAt(i);
     }
 
     /// <summary>

@@ -83,19 +83,80 @@ public class GameUINotify : Behaviour
         if (finish) AddIcon(TickName, new Vector3(22, 5, 0));
         float x = finish ? -10 : text.Length > 0 ? 22 : 0;
         float y = backgroundType == NotifyBackgroundType.CircleBubble ? 5 : 0;
-        AddIcon(IconPrefix + iconType, new Vector3(x, y, 0));
+        AddIcon(IconPath(iconType), new Vector3(x, y, 0));
         ResetPosition();
         SceneObject.SetActive(true);
         _rType = FlyNotify.ConvertIconTypeToResType(iconType);
     }
 
+    private static readonly string[] s_iconPaths = Enum.GetValues<NotifyIconType>().Select(t => IconPrefix + t).ToArray();
+
+    /// <summary>The resource of an icon type's picture ("GameUI/Icons/Icon" and the type's name).</summary>
+    public static string IconPath(NotifyIconType type) =>
+        (uint)type < (uint)s_iconPaths.Length ? s_iconPaths[(int)type] : IconPrefix + type;
+
+    // Icons the bubble has shown wait here, hidden, to be shown again: the homes' helmets go at every opening
+    // of the build menu and come back when it closes, and making them anew each time would be garbage.
+    private SceneObject? _spareHolder;
+    private readonly List<(string path, SceneObject obj)> _spares = new();
+    // Which resource each shown icon came from, so it can wait for the same one again.
+    private readonly List<(string path, SceneObject obj)> _shown = new();
+
     private void AddIcon(string name, Vector3 at)
     {
         if (icon == null) return;
-        var obj = Utils.CreateInstance(name, icon, true);
-        if (obj == null) return;
+        var obj = TakeSpare(name);
+        if (obj == null)
+        {
+            obj = Utils.CreateInstance(name, icon, true);
+            if (obj == null) return;
+        }
+        _shown.Add((name, obj));
         obj.Transform.LocalScale = Vector3.One;
         obj.Transform.LocalPosition = at;
+    }
+
+    private SceneObject? TakeSpare(string path)
+    {
+        for (int i = _spares.Count - 1; i >= 0; i--)
+        {
+            var (p, obj) = _spares[i];
+            if (!ReferenceEquals(p, path) && p != path) continue;
+            _spares.RemoveAt(i);
+            if (!SceneObject.Exists(obj)) continue;
+            obj.SetParent(icon);
+            obj.SetActive(true);
+            return obj;
+        }
+        return null;
+    }
+
+    /// <summary>Puts a shown icon aside for a later showing; one that did not come from a known resource goes.</summary>
+    private void PutAside(SceneObject obj)
+    {
+        string? path = null;
+        for (int i = 0; i < _shown.Count; i++)
+        {
+            if (_shown[i].obj != obj) continue;
+            path = _shown[i].path;
+            _shown.RemoveAt(i);
+            break;
+        }
+        if (path == null)
+        {
+            SceneObject.Destroy(obj);
+            return;
+        }
+        if (_spareHolder == null || !SceneObject.Exists(_spareHolder))
+        {
+            _spareHolder = new SceneObject("Spare");
+            _spareHolder.MakeRect();
+            _spareHolder.SetParent(SceneObject);
+            _spareHolder.SetActive(false);
+        }
+        obj.SetActive(false);
+        obj.SetParent(_spareHolder);
+        _spares.Add((path, obj));
     }
 
     private void SetText(string? text)
@@ -108,7 +169,8 @@ public class GameUINotify : Behaviour
     public void Hide()
     {
         if (!SceneObject.ActiveSelf) return;
-        if (background != null) foreach (var c in background.Children) c.SetActive(false);
+        if (background != null)
+            for (int i = 0; i < background.ChildCount; i++) background.GetChild(i).SetActive(false);
         ClearIcons(keep: null);
         SetText(null);
         SceneObject.SetActive(false);
@@ -117,8 +179,11 @@ public class GameUINotify : Behaviour
     private void ClearIcons(SceneObject? keep)
     {
         if (icon == null) return;
-        foreach (var c in icon.Children.ToArray())
-            if (c != keep) SceneObject.Destroy(c);
+        for (int i = icon.ChildCount - 1; i >= 0; i--)
+        {
+            var c = icon.GetChild(i);
+            if (c != keep) PutAside(c);
+        }
     }
 
     /// <summary>Collects what the bubble announces: its newest icon flies to the HUD panel and one unit is credited.</summary>
@@ -132,6 +197,9 @@ public class GameUINotify : Behaviour
         if (flyDestPanel != null && icon != null && icon.ChildCount > 0)
         {
             var newest = icon.GetChild(icon.ChildCount - 1);
+            // The flying icon lands and goes; it does not wait for another showing.
+            for (int i = _shown.Count - 1; i >= 0; i--)
+                if (_shown[i].obj == newest) _shown.RemoveAt(i);
             var container = item?.UI?.container;
             if (container != null) newest.SetParent(container, worldPositionStays: true);
             newest.RectTransform?.SetSize(FlySize);
