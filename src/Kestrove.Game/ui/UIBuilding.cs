@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kestrove.Engine.Drawing;
 using Kestrove.Engine.SceneGraph;
 using Kestrove.Engine.Services;
@@ -136,36 +135,14 @@ public class UIBuilding : Behaviour
         var ui = UIManager.instance;
         if (ui != null)
         {
-            buildhead = ui.CreatePopUp(ViewType.UIBuildhead, 0, null);
-            ShowPage(buildhead, type);
-            ui.ShowPopUp(buildhead);
+            var overview = ui.CreatePopUp<UIBuildhead>(ViewType.UIBuildhead, 0, null);
+            buildhead = overview;
+            overview.Display(type);
+            ui.ShowPopUp(overview);
         }
         ReleaseTouchedItem();
         governmentTips?.SetActive(false);
         ClientNotifier.Instance().NotifyAll(NotifyType.CreateStart, GovernmentStart(type));
-    }
-
-    private static readonly Type[] s_intArg = { typeof(int) };
-    private static readonly Dictionary<Type, MethodInfo?> s_display = new();
-
-    /// <summary>
-    /// Turns the supply overview to the page of a type through its own Display(int). The overview is a panel of
-    /// its own that this bar only opens; a stand-in without pages simply shows as it is.
-    /// </summary>
-    private static void ShowPage(BasePopUpView view, int type)
-    {
-        var cls = view.GetType();
-        if (!s_display.TryGetValue(cls, out var display))
-            s_display[cls] = display = cls.GetMethod("Display", BindingFlags.Instance | BindingFlags.Public, s_intArg);
-        if (display == null) return;
-        try
-        {
-            display.Invoke(view, new object[] { type });
-        }
-        catch (TargetInvocationException e)
-        {
-            Log.Exception(e.InnerException ?? e, "supply overview failed to show type " + type);
-        }
     }
 
     /// <summary>The water and power buttons say whether the city has enough of each.</summary>
