@@ -97,7 +97,7 @@ public class RoadEditingTests : CityTest
         _w.DragTo(12, 10);
         var before = Roads.editRoads.ToList();
 
-        Roads.OnRoadDrag(new TouchEvent { point = RoadWorld.Point(12, 10) + new Vector3(-0.9f, 0, 0.4f) });
+        Roads.OnRoadDrag(new TouchEvent { point = RoadWorld.Point(12, 10) + new Vector3(1.9f, 0, 0.4f) });
 
         Assert.Equal(before, Roads.editRoads);
     }
@@ -206,10 +206,11 @@ public class RoadEditingTests : CityTest
     }
 
     [Theory]
-    // The press is measured by the node it snaps to; only drawing pulls a node past the far edge back to 48.
+    // The press is measured by the cell under it: the far edge of the grid still belongs to its last cell.
     [InlineData(48, true)]
-    [InlineData(50, false)]
-    public void A_press_on_the_far_edge_continues_a_pending_stroke_only_on_the_node_of_its_end(int pressX, bool kept)
+    [InlineData(50, true)]
+    [InlineData(46, false)]
+    public void A_press_on_the_far_edge_continues_a_pending_stroke_only_on_the_cell_of_its_end(int pressX, bool kept)
     {
         _w.Press(44, 10);
         _w.DragTo(46, 10);
@@ -278,8 +279,8 @@ public class RoadEditingTests : CityTest
         return events;
     }
 
-    /// <summary>The screen point over the ground point that snaps to node (x, z); a finger can only touch the screen.</summary>
-    private Vector2 Finger(int x, int z) => OnScreen(RoadWorld.Point(x, z));
+    /// <summary>The screen point over the middle of cell (x, z), where a player presses to draw on it.</summary>
+    private Vector2 Finger(int x, int z) => OnScreen(new MapNode(x, z).GetCenterPos());
 
     private Vector2 OnScreen(Vector3 world)
     {

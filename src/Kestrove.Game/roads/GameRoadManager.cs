@@ -365,20 +365,27 @@ public class GameRoadManager : Behaviour
 
     // ---------------------------------------------------------------- drawing
 
-    /// <summary>The placeable node under a ground point: pieces start on nodes 0..48.</summary>
-    private static MapNode RoadNodeAt(Vector3 point)
+    /// <summary>
+    /// The cell under a ground point: the piece is laid where the finger is. (Snapping the point to the nearest
+    /// even corner, as a building's corner is placed, would lay it in the next cell over for three quarters of
+    /// the cell, so the road would run beside the finger.) Pieces start on nodes 0..48.
+    /// </summary>
+    public static MapNode RoadNodeAt(Vector3 point)
     {
-        var node = new MapNode(point);
-        if (node.x + MapNode.Size > GameMapManager.Width) node.x = GameMapManager.Width - MapNode.Size;
-        if (node.z + MapNode.Size > GameMapManager.Height) node.z = GameMapManager.Height - MapNode.Size;
-        return node;
+        static int Cell(float v, int limit)
+        {
+            int n = (int)MathF.Floor(v);
+            n -= n & 1;
+            return Math.Clamp(n, 0, limit - MapNode.Size);
+        }
+        return new MapNode(Cell(point.X - GameMapManager.MapX, GameMapManager.Width), Cell(point.Z - GameMapManager.MapZ, GameMapManager.Height));
     }
 
     public void OnRoadDragStart(TouchEvent evt)
     {
         if (editRoads.Count > 1)
         {
-            var node = new MapNode(evt.point);
+            var node = RoadNodeAt(evt.point);
             if (node == editRoads[0].StartNode)
             {
                 editRoads.Reverse();
