@@ -319,6 +319,30 @@ public class BuildMenuTests : ScreenUITest
         Assert.Equal(gold - 600, ReadProfileFile().Gold);
     }
 
+    [Theory]
+    [InlineData(0)] // a Cottage, 2 by 2
+    [InlineData(2)] // a Villa, 4 by 4
+    public void A_new_building_flicked_out_of_its_card_is_carried_under_the_finger(int card)
+    {
+        StartWith(NewProfile());
+        Open("home");
+        var start = At(CardPath("homePanle", "HomeItem", card));
+        Host.Press(start);
+        Host.Step();
+        // A fast flick: far past the card in one frame, then on across the city.
+        Host.Move(Cell(20, 24));
+        Host.Step();
+        var home = Assert.Single(NewItems());
+        MoveTo(Cell(20, 24), Cell(12, 30), 8);
+        Host.Step(2);
+        var middle = home.StartNode.GetPos() + new System.Numerics.Vector3(home.GetModelSize().X * 0.5f, 0, home.GetModelSize().Z * 0.5f);
+        var finger = new MapNode(12, 30).GetCenterPos();
+        // Within a cell's half diagonal of the finger (the building moves by whole cells).
+        Assert.True(System.Numerics.Vector3.Distance(middle, finger) <= 1.5f, $"the building's middle {middle} is far from the finger at {finger}");
+        Host.Release();
+        Host.Step();
+    }
+
     [Fact]
     public void A_card_dragged_out_while_another_building_waits_for_its_bubble_sends_that_one_back_first()
     {

@@ -10,9 +10,9 @@ using Kestrove.Game.worldui;
 namespace Kestrove.Content.UI;
 
 /// <summary>
-/// The screen canvas of the city, in draw order (later children on top): the per-building bubbles, the
-/// confirm bubble and the name card, the HUD, the production and upgrade cards, and last the pop-up root
-/// "main", under which pop-ups, tips and free flying icons go.
+/// The screen canvas of the city, in draw order (later children on top): the per-building bubbles, the name
+/// card, the HUD, the build menu, the confirm bubble, the production and upgrade cards, and last the pop-up
+/// root "main", under which pop-ups, tips and free flying icons go.
 /// </summary>
 public static class CanvasLayout
 {
@@ -27,10 +27,11 @@ public static class CanvasLayout
         var events = root.AddComponent<UIEventSystem>();
 
         UIKit.Fill(GameItemUI.ContainerName, root);
-        ConfirmBubble.Build(root);
         TitleCard.Build(root);
         HudLayout.Build(root);
         Menu.MenuLayout.Build(root);
+        // Over the HUD and the menu: a building dropped low on the screen keeps its buttons in reach.
+        ConfirmBubble.Build(root);
         ProductionCardTemplate.Build(root);
         UpgradeCardTemplate.Build(root);
         var main = UIKit.Fill(PopUpRoot, root);

@@ -50,6 +50,8 @@ public class GameItem : Behaviour
     public Vector3 originAngle;
     public MapNode dragDeltaNode;
     public bool isConstruct;
+    /// <summary>Set while a building handed over by a build card waits for its first drag step.</summary>
+    public bool carriedFromCard;
 
     /// <summary>Names of the template's children.</summary>
     public const string BoxName = "Box";
@@ -433,8 +435,27 @@ public class GameItem : Behaviour
 
     public void OnItemDragStart(TouchEvent evt)
     {
+        if (carriedFromCard)
+        {
+            // A building just taken from the build menu is carried with its middle under the finger. Where the
+            // finger happened to be the frame the card let it go is no grip the player chose; keeping that offset
+            // would leave the building trailing beside the finger for the whole drag.
+            carriedFromCard = false;
+            dragDeltaNode = new MapNode(EvenHalf(modelSize.X), EvenHalf(modelSize.Z));
+            return;
+        }
         var node = new MapNode(evt.point);
         dragDeltaNode = new MapNode(node.x - StartNode.x, node.z - StartNode.z);
+    }
+
+    /// <summary>
+    /// Half a footprint, rounded up to the even node steps a building moves by: the finger lands on the
+    /// snapped corner, so this is the corner's offset that puts the building's middle nearest the finger.
+    /// </summary>
+    private static int EvenHalf(float size)
+    {
+        int half = (int)size / 2;
+        return half + (half & 1);
     }
 
     public void OnItemDrag(TouchEvent evt)

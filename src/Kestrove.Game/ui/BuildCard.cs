@@ -219,6 +219,8 @@ public abstract class BuildCard : Behaviour,
             if (pending != null && Component.Exists(pending)) pending.OnTapCancel();
             var node = new MapNode(new Vector3(ground.X, 50, ground.Z));
             var item = GameItemManager.Instance?.AddItem(node, ItemType, row.Id, true);
+            // The same finger carries it on, with its middle under the finger from the first drag step.
+            if (item != null) item.carriedFromCard = true;
             if (item != null) item.configData = row;
             // The finger belongs to the building from here on, over the menu too: the card's drag ends now
             // and the city drags the building with the same press.
