@@ -47,7 +47,9 @@ internal sealed class CityRules : IDisposable
         var list = new List<(GameItem, MapNode)>();
         foreach (var item in items.items.Values)
         {
-            if (!Component.Exists(item) || item.IsNewbie || item.Id < 0) continue;
+            // A building taken from the menu is not the city's until it is confirmed; a road keeps its "new" mark
+            // after it is confirmed, and a piece still being drawn has no id yet.
+            if (!Component.Exists(item) || item.Id < 0 || (item.IsNewbie && item.ItemType != GameItemType.Road)) continue;
             // A building picked up for moving still stands where it was until it is put down.
             var node = item == tap && item.originNode != MapNode.Empty ? item.originNode : item.StartNode;
             list.Add((item, node));
