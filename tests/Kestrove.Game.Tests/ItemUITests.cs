@@ -109,6 +109,27 @@ public class ConfirmBubbleTests : ScreenUITest
     }
 
     [Fact]
+    public void Keeping_a_road_chosen_for_removal_leaves_it_on_its_cell()
+    {
+        // A road of the stored city (one drawn in this run would show no delete button).
+        var profile = NewProfile();
+        for (int x = 10; x <= 14; x += 2)
+            profile.Buildings.Add(new BuildingData
+            {
+                Id = 600000 + x, Type = GameItemType.Road, RoadType = x == 12 ? Kestrove.Game.roads.GameRoadType.StraightHorizontal : Kestrove.Game.roads.GameRoadType.StraightHorizontalEnd,
+                StartNode = new System.Numerics.Vector2(x, 30), ModelScale = System.Numerics.Vector3.One,
+            });
+        StartWith(profile);
+        Host.RunScript("press @ui Canvas/UIBuilding/Bar/road\nwait 2\nrelease\nwait 30\npress @ui Canvas//roadPanle//btn2\nwait 2\nrelease\nwait 5\npress @node 12 30\nwait 2\nrelease\nwait 5\n");
+        var road = ItemAt(12, 30);
+        TapUI(Bubble + "/BtnDel");
+        TapUI("Canvas//UIDelBuild//btn1");
+        Assert.Equal(new MapNode(12, 30), road.StartNode);
+        Assert.Same(road, ItemAt(12, 30));
+        Assert.Equal(new System.Numerics.Vector2(12, 30), ReadProfileFile().Buildings.Single(b => b.Id == road.Id).StartNode);
+    }
+
+    [Fact]
     public void Esc_closes_the_pop_up_on_top_before_it_cancels_the_edit()
     {
         StartWith(NewProfile(), (101, 10, 10));

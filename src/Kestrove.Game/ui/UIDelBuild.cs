@@ -1,6 +1,7 @@
 using Kestrove.Engine.SceneGraph;
 using Kestrove.Engine.UI;
 using Kestrove.Game.city;
+using Kestrove.Game.core;
 
 namespace Kestrove.Game.ui;
 
@@ -32,7 +33,9 @@ public class UIDelBuild : BasePopUpView
     public void onChange1()
     {
         if (bindItem == null || !Component.Exists(bindItem)) return;
-        bindItem.OnTapCancel();
+        // Only a building picked up for moving has a place to go back to; a road chosen for removal never left its cell.
+        if (EventManager.Instance?.tapItem == bindItem && bindItem.originNode != MapNode.Empty) bindItem.OnTapCancel();
+        else bindItem.OnItemTap(false);
         UIManager.instance?.HidePopUp(path, false);
     }
 
