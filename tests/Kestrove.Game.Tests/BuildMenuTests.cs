@@ -319,6 +319,44 @@ public class BuildMenuTests : ScreenUITest
         Assert.Equal(gold - 600, ReadProfileFile().Gold);
     }
 
+    [Fact]
+    public void A_building_sent_back_for_the_next_card_stays_gone_when_the_next_one_is_confirmed()
+    {
+        StartWith(NewProfile());
+        Open("home");
+        DragCardOut("HomeItem0", 12, 30);
+        var first = Assert.Single(NewItems());
+        // The next card while the first still waits for its bubble: the first goes back.
+        DragCardOut("HomeItem1", 20, 30);
+        Host.Step(2);
+        Assert.False(Kestrove.Engine.SceneGraph.Component.Exists(first));
+        var second = Assert.Single(NewItems());
+
+        Host.PressKey(Kestrove.Engine.Services.Key.Enter);
+        Host.Step(2);
+        Assert.False(second.IsNewbie);
+        var file = ReadProfileFile();
+        Assert.Equal(new[] { second.Id }, file.Buildings.Select(b => b.Id));
+        for (int x = 0; x < GameMapManager.Width; x++)
+            for (int z = 0; z < GameMapManager.Height; z++)
+            {
+                var held = GameMapManager.Instance!.GetNode(x, z).Item;
+                Assert.True(held == null || held == second, $"node ({x}, {z}) holds item {held?.Id}");
+            }
+    }
+
+    /// <summary>Drags a home card up out of the panel and on to a cell, in small steps, and lets go.</summary>
+    private void DragCardOut(string card, int x, int z)
+    {
+        var start = At(CardPath("homePanle", "HomeItem", int.Parse(card["HomeItem".Length..])));
+        Host.Press(start);
+        Host.Step();
+        MoveTo(start, start + new System.Numerics.Vector2(0, 70), 14);
+        MoveTo(start + new System.Numerics.Vector2(0, 70), Cell(x, z), 12);
+        Host.Release();
+        Host.Step(2);
+    }
+
     [Theory]
     [InlineData(0)] // a Cottage, 2 by 2
     [InlineData(2)] // a Villa, 4 by 4

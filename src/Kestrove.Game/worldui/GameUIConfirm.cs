@@ -22,14 +22,23 @@ public class GameUIConfirm : Behaviour
     public GameItem? bindItem;
     public Vector2 lastPos = new(float.PositiveInfinity, float.PositiveInfinity);
 
-    /// <summary>Binds the bubble to an object and shows it; the buttons run the callbacks and close the bubble.</summary>
+    /// <summary>
+    /// Binds the bubble to an object and shows it; the buttons run the callbacks (while the object still
+    /// exists) and close the bubble.
+    /// </summary>
     public void Display(GameItem item, Action onCancel, Action onConfirm)
     {
+        // A new binding replaces the old one. Left on the buttons, the callbacks of an object no longer edited
+        // (a building sent back, a road stroke thrown away) would run on the next press and put it back into
+        // the grid and the profile although it is gone.
+        BtnCancel?.OnClick.RemoveAllListeners();
+        BtnConfirm?.OnClick.RemoveAllListeners();
+        BtnDel?.OnClick.RemoveAllListeners();
         bindItem = item;
         SceneObject.SetActive(true);
         ResetPosition();
-        BtnCancel?.OnClick.AddListener(() => { onCancel(); Hide(); });
-        BtnConfirm?.OnClick.AddListener(() => { onConfirm(); Hide(); });
+        BtnCancel?.OnClick.AddListener(() => { if (Component.Exists(item)) onCancel(); Hide(); });
+        BtnConfirm?.OnClick.AddListener(() => { if (Component.Exists(item)) onConfirm(); Hide(); });
         BtnDel?.SceneObject.SetActive(false);
         pop?.SetActive(false);
         if (item.IsNewbie) return;
