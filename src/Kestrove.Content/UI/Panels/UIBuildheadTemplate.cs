@@ -33,7 +33,7 @@ public static class UIBuildheadTemplate
     public static SceneObject Build()
     {
         var root = UIKit.PopUpRoot("UIBuildhead", dim: false);
-        var panel = UIKit.Panel(root, "Panel", "City Supply", new Vector2(640, 330), position: new Vector2(0, 52));
+        var panel = UIKit.Panel(root, "Panel", "City Supply", new Vector2(640, 306), position: new Vector2(0, 96));
         var view = root.AddComponent<UIBuildhead>();
         view.close = panel.Close;
         var body = panel.Body;

@@ -41,7 +41,8 @@ internal static class TipKit
         UIKit.Box(row, Style.Well, null, 12f).RaycastTarget = false;
         UIKit.Icon(row, "Icon", sprite, UIKit.Left, new Vector2(20, 0), new Vector2(26, 26));
         UIKit.Label(row, "Caption", caption, Style.FontSmall, Style.InkSoft, TextAnchor.MiddleLeft, UIKit.Left, new Vector2(100, 0), new Vector2(110, 30));
-        return UIKit.Label(row, valueName, "", Style.FontBody, Style.Ink, TextAnchor.MiddleRight, UIKit.Right, new Vector2(-66, 0), new Vector2(110, 30), bold: true);
+        // Ends short of the row's right end, where a lock or a tick may stand.
+        return UIKit.Label(row, valueName, "", Style.FontBody, Style.Ink, TextAnchor.MiddleRight, UIKit.Right, new Vector2(-92, 0), new Vector2(100, 30), bold: true);
     }
 
     /// <summary>The lock and the tick at the end of a row (the behaviour shows one of them).</summary>
@@ -55,7 +56,7 @@ internal static class TipKit
 
     /// <summary>A line of text under the rows (what a lock means).</summary>
     public static TextLabel Info(SceneObject card, int rows, string name) =>
-        UIKit.Label(card, name, "", Style.FontSmall, Style.Bad, TextAnchor.MiddleCenter, UIKit.Top, new Vector2(0, -70f - rows * RowHeight + 4f), new Vector2(Width - 40, 26), bold: true);
+        UIKit.Label(card, name, "", Style.FontSmall, Style.InkSoft, TextAnchor.MiddleCenter, UIKit.Top, new Vector2(0, -70f - rows * RowHeight + 4f), new Vector2(Width - 40, 26), bold: true);
 
     public static readonly Color Accent = Style.Good;
 }
