@@ -43,6 +43,14 @@ public static class UIKit
         return o;
     }
 
+    /// <summary>The root of a card or cell template: a UI object of a size, to be placed by its list or layout.</summary>
+    public static SceneObject Root(string name, Vector2 size)
+    {
+        var root = new SceneObject(name) { Layer = Layers.UI };
+        root.MakeRect().Place(Center, Vector2.Zero, size);
+        return root;
+    }
+
     /// <summary>A UI object filling its parent, less an inset on each side.</summary>
     public static SceneObject Fill(string name, SceneObject parent, float inset = 0f) => Fill(name, parent, inset, inset, inset, inset);
 

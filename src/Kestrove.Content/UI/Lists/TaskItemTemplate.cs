@@ -22,8 +22,7 @@ public static class TaskItemTemplate
 
     public static SceneObject Build()
     {
-        var root = new SceneObject("TaskItem") { Layer = Layers.UI };
-        root.MakeRect().Place(UIKit.Center, Vector2.Zero, Size);
+        var root = UIKit.Root("TaskItem", Size);
         var face = UIKit.Box(root, Style.Row, Color.FromHex("#FBF6EE"), 22f, border: 3f, borderColor: Style.RowEdge);
         face.ShadowColor = Style.Shadow.WithAlpha(0.3f);
         face.ShadowOffset = new Vector2(0, -5);

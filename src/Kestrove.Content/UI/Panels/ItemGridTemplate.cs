@@ -17,8 +17,7 @@ public static class ItemGridTemplate
 
     public static SceneObject Build()
     {
-        var root = new SceneObject("ItemGrid") { Layer = Layers.UI };
-        root.MakeRect().Place(UIKit.Center, Vector2.Zero, Size);
+        var root = UIKit.Root("ItemGrid", Size);
         var face = UIKit.Box(root, Style.Row, Color.FromHex("#FBF3E4"), Style.RowRadius, border: 2f, borderColor: Style.RowEdge);
         face.ShadowColor = Style.Shadow.WithAlpha(0.22f);
         face.ShadowOffset = new Vector2(0, -3);

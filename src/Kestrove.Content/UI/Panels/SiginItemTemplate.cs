@@ -20,8 +20,7 @@ public static class SiginItemTemplate
 
     public static SceneObject Build()
     {
-        var root = new SceneObject("SiginItem") { Layer = Layers.UI };
-        root.MakeRect().Place(UIKit.Center, Vector2.Zero, Size);
+        var root = UIKit.Root("SiginItem", Size);
         var face = UIKit.Box(root, Style.Row, Color.FromHex("#FBF3E4"), 14f, border: 2f, borderColor: Style.RowEdge);
         face.ShadowColor = Style.Shadow.WithAlpha(0.2f);
         face.ShadowOffset = new Vector2(0, -3);

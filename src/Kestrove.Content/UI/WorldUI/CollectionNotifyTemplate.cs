@@ -20,8 +20,7 @@ public static class CollectionNotifyTemplate
 
     private static SceneObject Build()
     {
-        var root = new SceneObject("GameUICollectionNotify") { Layer = Layers.UI };
-        root.MakeRect().Place(UIKit.Center, Vector2.Zero, Size);
+        var root = UIKit.Root("GameUICollectionNotify", Size);
         var back = UIKit.Fill("Background", root);
         var face = UIKit.Box(back, Style.White, Color.FromHex("#EEF4FA"), Size.X * 0.5f, border: 3f, borderColor: Color.FromHex("#BCD3E8"));
         face.ShadowColor = Style.Shadow.WithAlpha(0.3f);
