@@ -148,6 +148,11 @@ public class FriendTests : ScreenUITest
     public void Visiting_the_own_city_reloads_the_city_scene_with_the_profile_kept_in_memory()
     {
         StartWith(NewProfile());
+        int boundBefore = BoundHandlers();
+        // A pop-up still open when the scene goes: it never hears its exit.
+        var ui = UIManager.instance!;
+        ui.ShowPopUp(ui.CreatePopUp<UIBuildhead>(ViewType.UIBuildhead, 0, null));
+        Host.Step();
         var view = Open();
         var events = EventManager.Instance;
         City.Gold = 4321; // not saved: a reload must not read the file again
@@ -158,5 +163,15 @@ public class FriendTests : ScreenUITest
         Assert.Equal(4321, City.Gold);
         Assert.Null(UIManager.instance!.GetPopUp(ViewType.Friend));
         Assert.Null(Active(Panel));
+        // Nothing of the old scene stays bound next to the new one.
+        Assert.Equal(boundBefore, BoundHandlers());
+    }
+
+    private static int BoundHandlers()
+    {
+        var bus = ClientNotifier.Instance();
+        bus.BandAll();
+        bus.UnbandAll();
+        return Enum.GetValues<NotifyType>().Sum(bus.ObserverCount);
     }
 }

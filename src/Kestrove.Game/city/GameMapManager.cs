@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrove.Engine.Hosting;
 using Kestrove.Engine.SceneGraph;
 using Kestrove.Engine.Services;
+using Kestrove.Game.notify;
 using Kestrove.Game.profile;
 
 namespace Kestrove.Game.city;
@@ -60,6 +61,8 @@ public class GameMapManager : Behaviour
         InitMap();
         // Scripts aim at "@node X Z": the middle of the 2 by 2 cell whose corner is that node.
         ScriptTargets.NodeCenterResolver = s_nodeCenter;
+        // A friend visit loads this scene again; whatever the old scene left bound goes with it.
+        ClientNotifier.Instance().ForgetDestroyed();
     }
 
     private static readonly Func<int, int, Vector3?> s_nodeCenter = (x, z) =>

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Kestrove.Engine.SceneGraph;
 using Kestrove.Engine.Services;
 
 namespace Kestrove.Game.notify;
@@ -105,6 +106,21 @@ public class ClientNotifier
         if (pendingBind >= 0) _willBindListeners.RemoveAt(pendingBind);
         if (IndexOf(_willUnbindListeners, obj) < 0) _willUnbindListeners.Add(ListenerOf(obj));
     }
+
+    /// <summary>
+    /// Drops every behaviour that was destroyed while still bound, or while waiting to be. A panel open when its
+    /// scene is torn down never hears its exit, and without this it would go on hearing the next scene's news and
+    /// keep the whole old scene in memory.
+    /// </summary>
+    public void ForgetDestroyed()
+    {
+        _willBindListeners.RemoveAll(l => IsGone(l.obj));
+        _willUnbindListeners.RemoveAll(l => IsGone(l.obj));
+        for (int i = _addedListeners.Count - 1; i >= 0; i--)
+            if (i < _addedListeners.Count && IsGone(_addedListeners[i].obj)) RealUnbind(_addedListeners[i]);
+    }
+
+    private static bool IsGone(object obj) => obj is Component { IsDestroyed: true };
 
     /// <summary>Applies every pending bind, in the order they were asked for.</summary>
     public void BandAll()
