@@ -316,6 +316,13 @@ public class StorageTests : EngineTest
             Assert.Contains("first line", File.ReadAllText(file + ".1"));
             Assert.DoesNotContain("first line", File.ReadAllText(file));
             Assert.Contains("after the move", File.ReadAllText(file));
+
+            // A long session passes the limit while the file is open: it moves aside without a restart.
+            Log.Configure(console: false, file);
+            for (int i = 0; i < 40; i++) Log.Info($"line {i} of a long session");
+            Assert.True(new FileInfo(file).Length < 1000 + 100, "the open log was moved aside once it passed the limit");
+            Assert.Contains("line 39 of a long session", File.ReadAllText(file) + File.ReadAllText(file + ".1"));
+            Log.Configure(console: false, null);
         }
         finally
         {

@@ -110,6 +110,8 @@ public static class Log
                 s_file = new FileStream(s_filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
             }
             s_file.Write(s_utf8.GetBytes(Format(entry) + "\n"));
+            // A session of many hours writes far more than the limit; closing lets the next line move it aside.
+            if (s_file.Length >= RotateBytes) CloseFile();
         }
         catch (Exception e)
         {
@@ -130,7 +132,7 @@ public static class Log
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>Size from which a log file is moved aside (to ".1") when it is next opened.</summary>
+    /// <summary>Size from which a log file is moved aside (to ".1"): at the next opening, or at once while it is written.</summary>
     internal static long RotateBytes = 4L * 1024 * 1024;
 
     // A game left installed for months would otherwise grow its log without end; one old generation is kept.
