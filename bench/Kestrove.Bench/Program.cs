@@ -3,11 +3,21 @@ using Kestrove.Desktop;
 
 namespace Kestrove.Bench;
 
-/// <summary>Runs the benchmarks picked by the usual BenchmarkDotNet arguments (--filter, --job, --list ...).</summary>
+/// <summary>
+/// Runs the benchmarks picked by the usual BenchmarkDotNet arguments (--filter, --job, --list ...), or one of
+/// two commands: <c>frames</c> (the window's frame times on the measured cities, see <see cref="FrameRuns"/>)
+/// and <c>fullcity FOLDER</c> (writes the full-city profile, see <see cref="FullCity"/>).
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "frames") return FrameRuns.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "fullcity")
+        {
+            FullCity.Write(args.Length > 1 ? args[1] : Path.Combine("samples", "fullcity"));
+            return 0;
+        }
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         foreach (var s in summaries)
             if (s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) return 1;

@@ -37,6 +37,7 @@ internal sealed class Shell : IScriptHost, IDisposable
     private SceneRenderer? _scene;
     private UIRenderer? _ui;
     private ScriptRunner? _script;
+    private RunStats? _stats;
     private bool _down;
     private Vector2 _pointer;
     private string? _pendingScreenshot;
@@ -122,11 +123,13 @@ internal sealed class Shell : IScriptHost, IDisposable
         if (!_options.Headless && !OpenWindow()) return ExitUsage;
         Console.CancelKeyPress += OnCancel;
         if (commands != null) _script = new ScriptRunner(commands);
+        if (_options.Stats) _stats = new RunStats();
 
         int exit = ExitOk;
         try
         {
             _runtime.LoadScene(scene);
+            if (_options.Cars > 0) MeasuredTraffic.Place(_options.Cars, _options.Seed ?? 0);
             Log.Info($"Kestrove started: scene '{scene}', {(_window ? $"window {_options.Width}x{_options.Height}" : "headless")}, data '{Paths.PersistentDataPath}'");
             exit = Loop();
             if (exit == ExitOk && _options.Screenshot != null) Screenshot(_options.Screenshot);
@@ -142,6 +145,7 @@ internal sealed class Shell : IScriptHost, IDisposable
         {
             Console.CancelKeyPress -= OnCancel;
             Console.WriteLine(_timer.Summary);
+            if (_stats != null) Console.WriteLine(_stats.Summary);
             Log.Flush();
         }
         return exit;
@@ -246,6 +250,7 @@ internal sealed class Shell : IScriptHost, IDisposable
                 }
             }
             _timer.BeginFrame();
+            _stats?.BeginFrame();
 
             if (_window)
             {
@@ -265,11 +270,13 @@ internal sealed class Shell : IScriptHost, IDisposable
             float measured = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             rt.Frame(_options.StepSeconds ?? Math.Clamp(measured, 0f, 0.25f));
+            _stats?.AfterLogic();
             frames++;
 
             if (_window) DrawFrame();
             else if (!_options.Unattended) Thread.Sleep(16); // headless play keeps to real time instead of spinning
             _timer.EndFrame();
+            _stats?.EndFrame(_scene);
         }
         return ExitOk;
     }

@@ -23,6 +23,12 @@ internal sealed class ShellOptions
     /// <summary>Opens this registered scene instead of the game's (not in the usage: for measuring, e.g. the empty scene).</summary>
     public string? Scene { get; set; }
 
+    /// <summary>Prints the start-up and steady-frame figures after the closing line (not in the usage: for measuring).</summary>
+    public bool Stats { get; set; }
+
+    /// <summary>Cars set down on the city's roads at start, beside the game's own (not in the usage: for measuring).</summary>
+    public int Cars { get; set; }
+
     /// <summary>Scripted runs and runs of a set number of frames go as fast as they can, with a fixed step.</summary>
     public bool Unattended => Frames != null || Script != null;
 
@@ -122,6 +128,14 @@ internal sealed class ShellOptions
                 case "--scene":
                     o.Scene = Value();
                     if (string.IsNullOrWhiteSpace(o.Scene)) return Fail(out error, "--scene needs a scene name");
+                    break;
+                case "--stats":
+                    o.Stats = true;
+                    break;
+                case "--cars":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int cars) || cars < 0 || cars > 10000)
+                        return Fail(out error, "--cars needs a whole number from 0 to 10000");
+                    o.Cars = cars;
                     break;
                 default:
                     return Fail(out error, $"unknown option '{arg}'");

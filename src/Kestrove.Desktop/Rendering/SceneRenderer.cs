@@ -33,6 +33,11 @@ internal sealed class SceneRenderer : IDisposable
         public readonly List<(BatchPart part, RlMesh mesh)> Meshes = new();
     }
 
+    /// <summary>What the last frame sent: triangles and draw calls of the batches and of the renderers drawn one by one.</summary>
+    public DrawCounts Counts => _counts;
+
+    private DrawCounts _counts;
+
     public SceneRenderer(TextureCache textures)
     {
         _textures = textures;
@@ -43,10 +48,12 @@ internal sealed class SceneRenderer : IDisposable
     {
         var cam = Camera.Main;
         var sun = rt.Registry.SunLight;
+        _counts = default;
         DrawSky(sun?.Sky ?? cam?.Background, width, height);
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
         _batcher.Update(rt);
+        _counts.RebuiltCells = _batcher.RebuiltLastUpdate;
         SyncCells();
         if (cam == null)
         {
@@ -138,14 +145,16 @@ internal sealed class SceneRenderer : IDisposable
                     sinceFlush = 0;
                 }
                 _shader.UseForBatch(_textures.Get(part.Group.Texture), lit: !part.Group.Unlit);
-                sinceFlush += DrawFacingRuns(part, mesh.VaoId, eye);
+                int sent = DrawFacingRuns(part, mesh.VaoId, eye, ref _counts.BatchCalls);
+                sinceFlush += sent;
+                _counts.BatchTriangles += sent;
             }
         }
         _shader.EndBatches();
     }
 
     /// <summary>Draws the runs of a batch that may face the eye, neighbouring runs in one call; returns the triangles sent.</summary>
-    private static int DrawFacingRuns(BatchPart part, uint vao, Vector3 eye)
+    private static int DrawFacingRuns(BatchPart part, uint vao, Vector3 eye, ref int calls)
     {
         int sent = 0, start = 0, end = 0;
         for (int run = 0; run < BatchPart.Runs; run++)
@@ -156,6 +165,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 LitShader.DrawRange(vao, start, end - start);
                 sent += (end - start) / 3;
+                calls++;
                 start = runStart;
             }
             else if (end == start)
@@ -168,6 +178,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             LitShader.DrawRange(vao, start, end - start);
             sent += (end - start) / 3;
+            calls++;
         }
         return sent;
     }
@@ -195,6 +206,8 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var piece in _meshes.Get(mesh, s, tex.HasValue))
             {
                 Raylib.DrawMesh(piece, mat, model);
+                _counts.Draws++;
+                _counts.DrawTriangles += piece.TriangleCount;
             }
         }
         if (mirrored) Rlgl.EnableBackfaceCulling();
