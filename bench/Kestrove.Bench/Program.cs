@@ -13,6 +13,9 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frames") return FrameRuns.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "imagediff") return ImageDiff.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "crop") return ImageDiff.Crop(args[1..]);
+        if (args.Length > 0 && args[0] == "budget") return ModelBudget.Run(args[1..]);
         if (args.Length > 0 && args[0] == "fullcity")
         {
             FullCity.Write(args.Length > 1 ? args[1] : Path.Combine("samples", "fullcity"));

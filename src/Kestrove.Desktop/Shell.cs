@@ -265,6 +265,7 @@ internal sealed class Shell : IScriptHost, IDisposable
                 _pointer = GlSpace.WindowToScreen(Raylib.GetMousePosition(), rt.Screen.Height);
             }
             rt.Input.SetPointer(_down, _pointer);
+            if (frames == 0 && _options.Zoom != 0) rt.Input.AddScroll(_options.Zoom);
 
             long now = Stopwatch.GetTimestamp();
             float measured = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;

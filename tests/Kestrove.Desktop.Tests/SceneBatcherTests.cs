@@ -57,8 +57,19 @@ public sealed class SceneBatcherTests : IDisposable
         Assert.Equal(0, _batcher.RebuiltLastUpdate);
     }
 
+    private int Rebuilds(int frames)
+    {
+        int total = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            Frame();
+            total += _batcher.RebuiltLastUpdate;
+        }
+        return total;
+    }
+
     [Fact]
-    public void A_moved_renderer_leaves_its_batch_at_once_and_returns_when_it_has_settled()
+    public void A_moved_renderer_is_left_out_of_its_batch_at_once_and_baked_again_only_once_it_has_settled()
     {
         var still = Box(0.5f, 0.5f);
         var mover = Box(2.5f, 0.5f);
@@ -68,30 +79,81 @@ public sealed class SceneBatcherTests : IDisposable
         Frame();
         Assert.False(_batcher.IsBatched(mover));
         Assert.Contains(mover, _batcher.Dynamic);
-        Assert.Equal(1, _batcher.RebuiltLastUpdate); // only the cell it left
+        Assert.Equal(0, _batcher.RebuiltLastUpdate); // its cell keeps its geometry, drawn without it
         Assert.True(_batcher.IsBatched(still) && _batcher.IsBatched(far));
 
-        Frame(SceneBatcher.SettleFrames - 1);
+        // Having moved once after it was batched, it must stay still for longer than a new renderer.
+        int settle = SceneBatcher.SettleFor(1);
+        Assert.True(settle > SceneBatcher.SettleFrames);
+        Assert.Equal(0, Rebuilds(settle - 1));
         Assert.False(_batcher.IsBatched(mover));
         Frame();
         Assert.True(_batcher.IsBatched(mover));
-        Assert.Equal(1, _batcher.RebuiltLastUpdate);
+        Assert.Equal(1, _batcher.RebuiltLastUpdate); // its own cell, with it where it stands now
         Assert.Empty(_batcher.Dynamic);
     }
 
     [Fact]
-    public void A_material_recoloured_in_place_is_drawn_live_and_rebaked_once_it_stays()
+    public void A_renderer_that_stops_and_goes_waits_longer_each_time_and_one_that_comes_back_rejoins_without_a_rebuild()
+    {
+        Assert.True(SceneBatcher.SettleFor(2) > SceneBatcher.SettleFor(1) && SceneBatcher.SettleFor(3) > SceneBatcher.SettleFor(2));
+
+        var r = Box(2.5f, 0.5f);
+        var neighbour = Box(4.5f, 0.5f);
+        Frame();
+        var home = r.Transform.LocalPosition;
+        r.Transform.LocalPosition = home + new Vector3(1, 0, 0);
+        int rebuilds = Rebuilds(5);
+        r.Transform.LocalPosition = home;
+        rebuilds += Rebuilds(1);
+        Assert.True(_batcher.IsBatched(r));
+        Assert.Empty(_batcher.Dynamic);
+
+        // Hidden and shown again, as scenery is when a building covers it and moves on.
+        r.SceneObject.SetActive(false);
+        rebuilds += Rebuilds(3);
+        Assert.False(_batcher.IsBatched(r));
+        Assert.DoesNotContain(r, _batcher.Dynamic);
+        r.SceneObject.SetActive(true);
+        rebuilds += Rebuilds(1);
+        Assert.True(_batcher.IsBatched(r));
+        Assert.Equal(0, rebuilds);
+
+        // Hidden for good: once that has lasted, the cell is rebuilt without it.
+        r.SceneObject.SetActive(false);
+        Assert.Equal(0, Rebuilds(SceneBatcher.SettleFor(1)));
+        Assert.Equal(1, Rebuilds(1));
+        Assert.False(_batcher.IsInBatch(r));
+        Assert.Equal(1, _batcher.Cells.Single().MemberCount);
+        Assert.True(_batcher.IsBatched(neighbour));
+    }
+
+    [Fact]
+    public void A_new_colour_or_shading_is_written_into_the_batch_in_place_and_a_new_texture_takes_the_renderer_out()
     {
         var shared = new Material("Shared", new Color(0, 0, 1));
         var r = Box(0.5f, 0.5f, shared);
         Frame();
+        var part = Assert.Single(_batcher.Cells.Single().Parts);
+        Assert.All(part.Normals, n => Assert.Equal(1f, n.Length(), 3));
+
         shared.Color = Color.White;
+        shared.Unlit = true;
         Frame();
+        Assert.True(_batcher.IsBatched(r));
+        Assert.Equal(0, _batcher.RebuiltLastUpdate);
+        Assert.Same(_batcher.Cells.Single(), Assert.Single(_batcher.Recoloured));
+        Assert.All(part.Colors, c => Assert.Equal(SceneBatcher.Pack(Color.White), c));
+        Assert.All(part.Normals, n => Assert.Equal(Vector3.Zero, n)); // unlit
+
+        r.Material = new Material("Painted", Color.White) { Texture = "painted.png" };
+        Frame();
+        Assert.False(_batcher.IsBatched(r));
         Assert.Contains(r, _batcher.Dynamic);
+        Assert.Equal(0, _batcher.RebuiltLastUpdate);
         Frame(SceneBatcher.SettleFrames);
         Assert.True(_batcher.IsBatched(r));
-        var part = Assert.Single(_batcher.Cells.Single().Parts);
-        Assert.All(part.Colors, c => Assert.Equal(SceneBatcher.Pack(Color.White), c));
+        Assert.Equal("painted.png", Assert.Single(_batcher.Cells.Single().Parts).Group.Texture);
     }
 
     [Fact]

@@ -18,6 +18,22 @@ public enum Sides
     FrontBack = Front | Back,
 }
 
+/// <summary>Faces of a box, for boxes whose other faces are never seen (inside a neighbour, or underneath).</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    Top = 1,
+    Bottom = 2,
+    PlusX = 4,
+    MinusX = 8,
+    PlusZ = 16,
+    MinusZ = 32,
+    Sides = PlusX | MinusX | PlusZ | MinusZ,
+    /// <summary>The camera always looks down on the city, so the underside of a box standing on something is never seen.</summary>
+    AllButBottom = Top | Sides,
+}
+
 /// <summary>
 /// The building blocks every model is made of: slabs, walls with windows, roofs, trees, crates. All parts go
 /// into one <see cref="MeshBuilder"/> so a model stays a single mesh (one draw, and the footprint measures
@@ -109,6 +125,21 @@ public static class ModelKit
     }
 
     // ---------------------------------------------------------------- solids
+
+    /// <summary>A box given by its centre and size, with only the faces asked for.</summary>
+    public static MeshBuilder OpenBox(this MeshBuilder b, Vector3 center, Vector3 size, Color color, BoxFaces faces)
+    {
+        var h = size * 0.5f;
+        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        // Wound as the full box is, so that Cross(b - a, c - a) points outward.
+        if (faces.HasFlag(BoxFaces.Top)) b.Face(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color);
+        if (faces.HasFlag(BoxFaces.Bottom)) b.Face(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color);
+        if (faces.HasFlag(BoxFaces.PlusZ)) b.Face(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);
+        if (faces.HasFlag(BoxFaces.MinusZ)) b.Face(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), color);
+        if (faces.HasFlag(BoxFaces.PlusX)) b.Face(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), color);
+        if (faces.HasFlag(BoxFaces.MinusX)) b.Face(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color);
+        return b;
+    }
 
     /// <summary>A box standing on <paramref name="bottom"/> (the middle of its base).</summary>
     public static MeshBuilder Block(this MeshBuilder b, Vector3 bottom, Vector3 size, Color sides, Color? top = null) =>

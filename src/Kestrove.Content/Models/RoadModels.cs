@@ -31,15 +31,29 @@ internal static class RoadModels
 
     // ---------------------------------------------------------------- the surface
 
-    // A hair inside the cell, so its sides do not fight with the pavement sides on the cell edge.
-    private static void AsphaltBase(MeshBuilder b) =>
-        b.Box(V(0, (Bottom + AsphaltTop) / 2, 0), V(2 * Half - 0.004f, AsphaltTop - Bottom, 2 * Half - 0.004f), Asphalt);
-
-    /// <summary>A raised pavement over the rectangle [x0, x1] by [z0, z1], its kerb edge lighter.</summary>
-    private static void Walkway(MeshBuilder b, float x0, float x1, float z0, float z1)
+    // A hair inside the cell, so its sides do not fight with the neighbour's. Its top, and its sides on the
+    // open sides, which fill the hair's gap to the next piece; on closed sides the edge is under the pavement.
+    private static void AsphaltBase(MeshBuilder b, Open open)
     {
-        b.Box(V((x0 + x1) / 2, (Bottom + WalkTop) / 2, (z0 + z1) / 2), V(x1 - x0, WalkTop - Bottom, z1 - z0), Kerb, Pavement);
+        var sides = (open.HasFlag(Open.PlusZ) ? BoxFaces.PlusZ : 0) | (open.HasFlag(Open.MinusZ) ? BoxFaces.MinusZ : 0)
+                  | (open.HasFlag(Open.PlusX) ? BoxFaces.PlusX : 0) | (open.HasFlag(Open.MinusX) ? BoxFaces.MinusX : 0);
+        b.OpenBox(V(0, (Bottom + AsphaltTop) / 2, 0), V(2 * Half - 0.004f, AsphaltTop - Bottom, 2 * Half - 0.004f), Asphalt, BoxFaces.Top | sides);
     }
+
+    /// <summary>
+    /// A raised pavement over the rectangle [x0, x1] by [z0, z1], its kerb edge lighter. Only the faces asked for:
+    /// where a pavement meets the pavement of the next piece on the cell edge, its end is never seen.
+    /// </summary>
+    private static void Walkway(MeshBuilder b, float x0, float x1, float z0, float z1, BoxFaces sides)
+    {
+        var center = V((x0 + x1) / 2, (Bottom + WalkTop) / 2, (z0 + z1) / 2);
+        var size = V(x1 - x0, WalkTop - Bottom, z1 - z0);
+        b.OpenBox(center, size, Pavement, BoxFaces.Top);
+        b.OpenBox(center, size, Kerb, sides & BoxFaces.Sides);
+    }
+
+    private const BoxFaces AlongZ = BoxFaces.PlusX | BoxFaces.MinusX;
+    private const BoxFaces AlongX = BoxFaces.PlusZ | BoxFaces.MinusZ;
 
     /// <summary>The pavement strip along a whole closed side, with a kerb line on its road edge.</summary>
     private static void ClosedSide(MeshBuilder b, Open side)
@@ -47,19 +61,19 @@ internal static class RoadModels
         switch (side)
         {
             case Open.MinusX:
-                Walkway(b, -Half, -Inner, -Half, Half);
+                Walkway(b, -Half, -Inner, -Half, Half, AlongZ);
                 b.Decal(-Inner + 0.02f, WalkTop + 0.001f, 0, 0.04f, 2 * Half, Kerb);
                 break;
             case Open.PlusX:
-                Walkway(b, Inner, Half, -Half, Half);
+                Walkway(b, Inner, Half, -Half, Half, AlongZ);
                 b.Decal(Inner - 0.02f, WalkTop + 0.001f, 0, 0.04f, 2 * Half, Kerb);
                 break;
             case Open.MinusZ:
-                Walkway(b, -Half, Half, -Half, -Inner);
+                Walkway(b, -Half, Half, -Half, -Inner, AlongX);
                 b.Decal(0, WalkTop + 0.001f, -Inner + 0.02f, 2 * Half, 0.04f, Kerb);
                 break;
             case Open.PlusZ:
-                Walkway(b, -Half, Half, Inner, Half);
+                Walkway(b, -Half, Half, Inner, Half, AlongX);
                 b.Decal(0, WalkTop + 0.001f, Inner - 0.02f, 2 * Half, 0.04f, Kerb);
                 break;
         }
@@ -69,7 +83,8 @@ internal static class RoadModels
     private static void CornerSquare(MeshBuilder b, float sx, float sz)
     {
         float x0 = sx > 0 ? Inner : -Half, z0 = sz > 0 ? Inner : -Half;
-        Walkway(b, x0, x0 + Walk, z0, z0 + Walk);
+        // Its two kerbs face the asphalt; the other two sides meet the pavements of the neighbours.
+        Walkway(b, x0, x0 + Walk, z0, z0 + Walk, (sx > 0 ? BoxFaces.MinusX : BoxFaces.PlusX) | (sz > 0 ? BoxFaces.MinusZ : BoxFaces.PlusZ));
     }
 
     /// <summary>Dashes in the middle of the lane from the centre out through one open side (period 1 across tiles).</summary>
@@ -166,26 +181,28 @@ internal static class RoadModels
 
     private readonly record struct Lamp(float X, float Z, float DirX, float DirZ);
 
+    // Square posts and boxes: a lamp is a few pixels tall on screen, where round poles cost twice the
+    // triangles and look the same. Faces inside another part or underneath are left out.
     private static Mesh LampMesh(string key, Lamp[] lamps) => ModelKit.Cached(key, b =>
     {
+        const float PoleTop = 0.62f;
         foreach (var l in lamps)
         {
             var at = V(l.X, WalkTop, l.Z);
             var d = Vector3.Normalize(V(l.DirX, 0, l.DirZ));
-            b.Cylinder(at, 0.035f, 0.05f, LampPole, 8);
-            b.Cylinder(at, 0.02f, 0.62f, LampPole, 6);
-            b.Push(at + V(0, 0.62f, 0) + d * 0.08f, new Vector3(0, MathF.Atan2(d.X, d.Z) * Angles.Rad2Deg, 0));
-            b.Box(Vector3.Zero, V(0.03f, 0.03f, 0.2f), LampPole);
-            b.Box(V(0, 0.0f, 0.12f), V(0.09f, 0.035f, 0.13f), LampPole);
+            b.OpenBox(at + V(0, PoleTop / 2, 0), V(0.036f, PoleTop, 0.036f), LampPole, BoxFaces.Sides);
+            b.Push(at + V(0, PoleTop, 0) + d * 0.08f, new Vector3(0, MathF.Atan2(d.X, d.Z) * Angles.Rad2Deg, 0));
+            b.OpenBox(Vector3.Zero, V(0.03f, 0.03f, 0.2f), LampPole, BoxFaces.Top | BoxFaces.PlusX | BoxFaces.MinusX);
+            b.OpenBox(V(0, 0.0f, 0.12f), V(0.09f, 0.035f, 0.13f), LampPole, BoxFaces.AllButBottom);
             b.Pop();
         }
         b.NextSubmesh();
         foreach (var l in lamps)
         {
             var d = Vector3.Normalize(V(l.DirX, 0, l.DirZ));
-            var head = V(l.X, WalkTop + 0.62f - 0.03f, l.Z) + d * 0.2f;
+            var head = V(l.X, WalkTop + PoleTop - 0.03f, l.Z) + d * 0.2f;
             b.Push(head, new Vector3(0, MathF.Atan2(d.X, d.Z) * Angles.Rad2Deg, 0));
-            b.Box(Vector3.Zero, V(0.085f, 0.035f, 0.125f), LampGlow);
+            b.OpenBox(Vector3.Zero, V(0.085f, 0.035f, 0.125f), LampGlow, BoxFaces.Sides); // its top is inside the head
             b.Pop();
         }
     });
@@ -196,7 +213,7 @@ internal static class RoadModels
     {
         var root = ModelKit.Model(name, b =>
         {
-            AsphaltBase(b);
+            AsphaltBase(b, open);
             foreach (var side in new[] { Open.PlusZ, Open.MinusZ, Open.PlusX, Open.MinusX })
                 if (!open.HasFlag(side) && !(name == "RoadEnd" && side == Open.MinusZ)) ClosedSide(b, side);
             foreach (var side in new[] { Open.PlusZ, Open.MinusZ, Open.PlusX, Open.MinusX })

@@ -1,19 +1,101 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kestrove.Engine.Drawing;
 using Kestrove.Engine.Mathematics;
 using Kestrove.Engine.SceneGraph;
-using Kestrove.Engine.Services;
 
 namespace Kestrove.Desktop.Rendering;
 
-/// <summary>Surfaces that can share one batched mesh: everything else (colour, vertex colours) is baked into the vertices.</summary>
-internal readonly record struct BatchGroup(string? Texture, bool Unlit);
+/// <summary>Surfaces that can share one batched mesh: everything else (colour, vertex colours, shading) lives in the vertices.</summary>
+internal readonly record struct BatchGroup(string? Texture);
+
+/// <summary>
+/// One submesh of an engine mesh laid out for batching: only the vertices its triangles use, in the order
+/// they are first used, and its triangles renumbered to them. Built once per mesh and shared by every
+/// renderer that draws it.
+/// </summary>
+internal sealed class BatchSource
+{
+    private static readonly ConditionalWeakTable<Mesh, BatchSource?[]> s_sources = new();
+
+    private BatchSource(Mesh mesh, int submesh)
+    {
+        var (start, count) = mesh.Submeshes[submesh];
+        var remap = new int[mesh.Vertices.Length];
+        Array.Fill(remap, -1);
+        var used = new List<int>();
+        count = Math.Max(0, Math.Min(count, mesh.Indices.Length - start)) / 3 * 3;
+        Triangles = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            int v = mesh.Indices[start + i];
+            if (remap[v] < 0)
+            {
+                remap[v] = used.Count;
+                used.Add(v);
+            }
+            Triangles[i] = remap[v];
+        }
+        Positions = new Vector3[used.Count];
+        Normals = new Vector3[used.Count];
+        Colors = new Color[used.Count];
+        for (int i = 0; i < used.Count; i++)
+        {
+            Positions[i] = mesh.Vertices[used[i]];
+            Normals[i] = mesh.Normals[used[i]];
+            Colors[i] = mesh.Colors[used[i]];
+        }
+        BoundsMin = mesh.Bounds.Min;
+        BoundsSize = mesh.Bounds.Size;
+    }
+
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public Color[] Colors { get; }
+    public int[] Triangles { get; }
+
+    /// <summary>The whole mesh's box, which textures are laid across.</summary>
+    public Vector3 BoundsMin { get; }
+    public Vector3 BoundsSize { get; }
+
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Triangles.Length / 3;
+
+    /// <summary>The source of one submesh; call from the main thread (batch building only reads them).</summary>
+    public static BatchSource Of(Mesh mesh, int submesh)
+    {
+        var all = s_sources.GetValue(mesh, m => new BatchSource?[m.Submeshes.Length]);
+        return all[submesh] ??= new BatchSource(mesh, submesh);
+    }
+}
+
+/// <summary>Where one submesh of one batched renderer lies in a part: its vertices and, per run, its triangles.</summary>
+internal sealed class BatchSlot
+{
+    public BatchSlot(SceneBatcher.Tracked member, int submesh, BatchSource source)
+    {
+        Member = member;
+        Submesh = submesh;
+        Source = source;
+    }
+
+    public SceneBatcher.Tracked Member { get; }
+    public int Submesh { get; }
+    public BatchSource Source { get; }
+    public BatchPart? Part { get; internal set; }
+    public int VertexStart { get; internal set; }
+    /// <summary>Per run: the first index and the number of indices of this slot's triangles.</summary>
+    public readonly int[] RunStart = new int[BatchPart.Runs];
+    public readonly int[] RunCount = new int[BatchPart.Runs];
+}
 
 /// <summary>
 /// One batched mesh in the library's space: positions, normals, RGBA colours, optional texture coordinates.
 /// Its triangles are sorted by the axis they face (+x, -x, +y, -y, +z, -z, any other way), and each of those
 /// runs knows the plane nearest the back of it, so a whole run that faces away from the eye (the bottoms
-/// of everything, the far sides of a block of buildings) is never sent to the rasteriser.
+/// of everything, the far sides of a block of buildings) is never sent to the rasteriser. Within a run the
+/// triangles lie member by member, so one member can be left out of the drawing without a rebuild. Unlit
+/// surfaces have a zero normal, so lit and unlit surfaces share one mesh.
 /// </summary>
 internal sealed class BatchPart
 {
@@ -21,23 +103,31 @@ internal sealed class BatchPart
     public const int Runs = 7;
     public const int OtherRun = 6;
 
-    private readonly List<ushort>[] _runIndices = new List<ushort>[Runs];
+    private Vector3[] _positions = Array.Empty<Vector3>();
+    private Vector3[] _normals = Array.Empty<Vector3>();
+    private uint[] _colors = Array.Empty<uint>();
+    private Vector2[]? _texCoords;
+    private ushort[] _indices = Array.Empty<ushort>();
+    private byte[] _triangleRuns = Array.Empty<byte>();
 
     public BatchPart(BatchGroup group)
     {
         Group = group;
-        for (int i = 0; i < Runs; i++) _runIndices[i] = new List<ushort>();
         Array.Fill(RunPlane, float.PositiveInfinity);
     }
 
     public BatchGroup Group { get; }
-    public List<Vector3> Positions { get; } = new();
-    public List<Vector3> Normals { get; } = new();
-    public List<uint> Colors { get; } = new();
-    public List<Vector2>? TexCoords { get; set; }
 
-    /// <summary>All indices, run after run (valid after <see cref="Finish"/>).</summary>
-    public List<ushort> Indices { get; } = new();
+    public ArraySegment<Vector3> Positions => new(_positions, 0, VertexCount);
+    public ArraySegment<Vector3> Normals => new(_normals, 0, VertexCount);
+    public ArraySegment<uint> Colors => new(_colors, 0, VertexCount);
+    public ArraySegment<Vector2>? TexCoords => _texCoords is { } uv ? new ArraySegment<Vector2>(uv, 0, VertexCount) : default(ArraySegment<Vector2>?);
+
+    /// <summary>All indices, run after run.</summary>
+    public ArraySegment<ushort> Indices => new(_indices, 0, IndexCount);
+
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
 
     /// <summary>Where each run lies in <see cref="Indices"/>.</summary>
     public (int start, int count)[] RunRanges { get; } = new (int, int)[Runs];
@@ -45,7 +135,14 @@ internal sealed class BatchPart
     /// <summary>For axis runs: the least of dot(axis, p) over its triangles; the run faces away from an eye e when dot(axis, e) is not above it.</summary>
     public float[] RunPlane { get; } = new float[Runs];
 
-    public int VertexCount => Positions.Count;
+    /// <summary>The member submeshes laid out in this part, in order.</summary>
+    public List<BatchSlot> Slots { get; } = new();
+
+    /// <summary>Slots left out of the drawing at the moment (their member moved or changed look and waits to settle).</summary>
+    public int ExcludedSlots { get; internal set; }
+
+    /// <summary>Bumped when colours or normals were rewritten in place (the GPU copy of them must follow).</summary>
+    public int AttributeVersion { get; internal set; }
 
     public static Vector3 RunAxis(int run) => run switch
     {
@@ -58,11 +155,106 @@ internal sealed class BatchPart
         _ => Vector3.Zero,
     };
 
-    /// <summary>Adds a triangle that is a front face when counter-clockwise (the library's rule).</summary>
-    public void AddTriangle(ushort a, ushort b, ushort c)
+    internal Vector3[] PositionArray => _positions;
+    internal Vector3[] NormalArray => _normals;
+    internal uint[] ColorArray => _colors;
+    internal Vector2[]? TexCoordArray => _texCoords;
+    internal ushort[] IndexArray => _indices;
+
+    /// <summary>
+    /// Lays out the slots already added to <see cref="Slots"/>: every vertex in the library's space, and the
+    /// triangles sorted into runs, member by member within each run. Reuses the arrays of the last build.
+    /// </summary>
+    internal void Build()
     {
-        var pa = Positions[a];
-        var n = Vector3.Cross(Positions[b] - pa, Positions[c] - pa);
+        int vertices = 0, triangles = 0;
+        foreach (var slot in Slots)
+        {
+            vertices += slot.Source.VertexCount;
+            triangles += slot.Source.TriangleCount;
+        }
+        Ensure(ref _positions, vertices);
+        Ensure(ref _normals, vertices);
+        Ensure(ref _colors, vertices);
+        if (Group.Texture != null)
+        {
+            _texCoords ??= Array.Empty<Vector2>();
+            Ensure(ref _texCoords, vertices);
+        }
+        Ensure(ref _indices, triangles * 3);
+        Ensure(ref _triangleRuns, triangles);
+        VertexCount = vertices;
+        IndexCount = triangles * 3;
+        Array.Fill(RunPlane, float.PositiveInfinity);
+        ExcludedSlots = 0;
+
+        // Pass 1: vertices, and the run of every triangle.
+        Span<int> runTotals = stackalloc int[Runs];
+        runTotals.Clear();
+        int v0 = 0, t0 = 0;
+        foreach (var slot in Slots)
+        {
+            slot.Part = this;
+            slot.VertexStart = v0;
+            WriteVertices(slot, v0);
+            var tris = slot.Source.Triangles;
+            Array.Clear(slot.RunCount);
+            for (int i = 0; i < tris.Length; i += 3)
+            {
+                int a = v0 + tris[i], b = v0 + tris[i + 1], c = v0 + tris[i + 2];
+                if (slot.Member.Reverse) (b, c) = (c, b);
+                int run = Classify(a, b, c);
+                _triangleRuns[t0 + i / 3] = (byte)run;
+                slot.RunCount[run] += 3;
+                runTotals[run] += 3;
+            }
+            v0 += slot.Source.VertexCount;
+            t0 += tris.Length / 3;
+        }
+
+        // Pass 2: indices run after run, member after member.
+        int at = 0;
+        for (int run = 0; run < Runs; run++)
+        {
+            RunRanges[run] = (at, runTotals[run]);
+            foreach (var slot in Slots)
+            {
+                slot.RunStart[run] = at;
+                at += slot.RunCount[run];
+                slot.RunCount[run] = 0; // refilled below as the write cursor
+            }
+        }
+        t0 = 0;
+        foreach (var slot in Slots)
+        {
+            var tris = slot.Source.Triangles;
+            int v = slot.VertexStart;
+            for (int i = 0; i < tris.Length; i += 3)
+            {
+                int run = _triangleRuns[t0 + i / 3];
+                int w = slot.RunStart[run] + slot.RunCount[run];
+                int a = v + tris[i], b = v + tris[i + 1], c = v + tris[i + 2];
+                if (slot.Member.Reverse) (b, c) = (c, b);
+                _indices[w] = (ushort)a;
+                _indices[w + 1] = (ushort)b;
+                _indices[w + 2] = (ushort)c;
+                slot.RunCount[run] += 3;
+            }
+            t0 += tris.Length / 3;
+        }
+    }
+
+    private static void Ensure<T>(ref T[] array, int length)
+    {
+        if (array.Length < length) array = new T[Math.Max(length, array.Length + array.Length / 2)];
+    }
+
+    private int Classify(int a, int b, int c)
+    {
+        var pa = _positions[a];
+        var pb = _positions[b];
+        var pc = _positions[c];
+        var n = Vector3.Cross(pb - pa, pc - pa);
         int run = OtherRun;
         float len = n.Length();
         if (len > 1e-12f)
@@ -79,24 +271,47 @@ internal sealed class BatchPart
         if (run != OtherRun)
         {
             var axis = RunAxis(run);
-            float d = MathF.Min(Vector3.Dot(axis, pa), MathF.Min(Vector3.Dot(axis, Positions[b]), Vector3.Dot(axis, Positions[c])));
+            float d = MathF.Min(Vector3.Dot(axis, pa), MathF.Min(Vector3.Dot(axis, pb), Vector3.Dot(axis, pc)));
             if (d < RunPlane[run]) RunPlane[run] = d;
         }
-        var list = _runIndices[run];
-        list.Add(a);
-        list.Add(b);
-        list.Add(c);
+        return run;
     }
 
-    /// <summary>Lays the runs out one after the other in <see cref="Indices"/>.</summary>
-    public void Finish()
+    private void WriteVertices(BatchSlot slot, int v0)
     {
-        Indices.Clear();
-        for (int i = 0; i < Runs; i++)
+        var t = slot.Member;
+        var src = slot.Source;
+        ref readonly var m = ref t.World;
+        for (int i = 0; i < src.Positions.Length; i++)
+            _positions[v0 + i] = GlSpace.Point(Vector3.Transform(src.Positions[i], m));
+        WriteLook(slot);
+        if (_texCoords != null)
+            for (int i = 0; i < src.Positions.Length; i++)
+                _texCoords[v0 + i] = SceneBatcher.PlanarUV(src.Positions[i], src.BoundsMin, src.BoundsSize);
+    }
+
+    /// <summary>Colours and normals of a slot from its member's material as it is now (the normal is zero where unlit).</summary>
+    internal void WriteLook(BatchSlot slot)
+    {
+        var t = slot.Member;
+        var src = slot.Source;
+        var look = t.Looks.Length == 0 ? SceneBatcher.FallbackLook : t.Looks[Math.Min(slot.Submesh, t.Looks.Length - 1)];
+        int v0 = slot.VertexStart;
+        var tint = look.Color;
+        var plain = SceneBatcher.Pack(tint);
+        for (int i = 0; i < src.Positions.Length; i++)
+            _colors[v0 + i] = look.UseVertexColors ? SceneBatcher.Pack(src.Colors[i] * tint) : plain;
+        if (look.Unlit)
         {
-            RunRanges[i] = (Indices.Count, _runIndices[i].Count);
-            Indices.AddRange(_runIndices[i]);
-            _runIndices[i].Clear();
+            Array.Clear(_normals, v0, src.Positions.Length);
+            return;
+        }
+        ref readonly var nm = ref t.NormalMatrix;
+        for (int i = 0; i < src.Normals.Length; i++)
+        {
+            var n = Vector3.TransformNormal(src.Normals[i], nm);
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            _normals[v0 + i] = GlSpace.Direction(n);
         }
     }
 
@@ -112,11 +327,11 @@ internal sealed class BatchPart
 /// <summary>A square of the ground holding the settled renderers whose middle lies in it, batched per group.</summary>
 internal sealed class BatchCell
 {
-    internal readonly HashSet<SceneBatcher.Tracked> Members = new();
+    internal readonly List<SceneBatcher.Tracked> Members = new();
 
-    public BatchCell((int x, int z) key) { Key = key; }
+    public BatchCell((int x, int z, int solo) key) { Key = key; }
 
-    public (int x, int z) Key { get; }
+    public (int x, int z, int solo) Key { get; }
 
     /// <summary>Engine-space box around every member (for culling).</summary>
     public Bounds Bounds { get; internal set; }
@@ -126,7 +341,12 @@ internal sealed class BatchCell
     /// <summary>Bumped on every rebuild; the GPU side re-uploads when it changes.</summary>
     public int Version { get; internal set; }
 
+    /// <summary>The GPU copy of the parts, kept by whoever draws them.</summary>
+    public object? Gpu { get; set; }
+
     internal bool Dirty;
+    internal bool Listed;
+    internal int Index = -1;
 
     public int MemberCount => Members.Count;
 }
@@ -134,29 +354,51 @@ internal sealed class BatchCell
 /// <summary>
 /// Decides, every frame, which mesh renderers are drawn from static batches and which one by one.
 /// A renderer that has not changed (transform, mesh, materials, visibility) for <see cref="SettleFrames"/>
-/// frames is merged into the batch of the ground cell it stands in; a change takes it out of the batch at
-/// once and only that cell is rebuilt. Renderers new to the scene count as settled. Transparent, sorted
-/// and non-static renderers are always drawn one by one.
+/// frames is merged into the batch of the ground cell it stands in. A batched renderer that moves, hides
+/// or changes its texture is only left out of the drawing of its batch (no rebuild) and drawn one by one;
+/// when it comes back to what was baked it simply rejoins, and when its new state has lasted long enough
+/// its cell is rebuilt. The more often it moved after being batched, the longer it must stay still, so
+/// things that stop and go never keep the batches busy. A new colour or shading of a batched renderer is
+/// written into its batch in place. Renderers new to the scene count as settled. Transparent, sorted and
+/// non-static renderers are always drawn one by one.
 /// </summary>
 internal sealed class SceneBatcher
 {
-    public const float CellSize = 16f;
+    public const float CellSize = 8f;
     public const int SettleFrames = 30;
 
+    /// <summary>Renderers whose box is wider than this get a cell of their own, so they do not stretch the box of a cell.</summary>
+    public const float SoloSize = CellSize;
+
+    private const int MaxBackoff = 4;
+
     private static readonly Material s_fallback = new("Fallback", Color.White);
+    internal static readonly MaterialLook FallbackLook = MaterialLook.Of(s_fallback);
 
     internal sealed class Tracked
     {
         public Tracked(MeshRenderer r) { Renderer = r; }
         public readonly MeshRenderer Renderer;
         public long Stamp;
-        public long Version;
+        public Mesh? Mesh;
         public bool Visible;
         public Material[] MaterialRefs = Array.Empty<Material>();
         public MaterialLook[] Looks = Array.Empty<MaterialLook>();
         public int Quiet;
+        public int Moves;
         public BatchCell? Cell;
+        public bool Excluded;
         public long SeenFrame;
+        public int Solo;
+        public readonly List<BatchSlot> Slots = new();
+
+        // What the batch holds of it (read by the builders, which may run on other threads).
+        public Matrix4x4 World;
+        public Matrix4x4 NormalMatrix;
+        public bool Reverse;
+        public Bounds WorldBounds;
+        public Mesh? BakedMesh;
+        public string?[] BakedTextures = Array.Empty<string?>();
     }
 
     internal readonly record struct MaterialLook(Color Color, bool UseVertexColors, bool Unlit, string? Texture)
@@ -165,31 +407,55 @@ internal sealed class SceneBatcher
     }
 
     private readonly Dictionary<MeshRenderer, Tracked> _tracked = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(int, int), BatchCell> _cells = new();
+    private readonly Dictionary<(int, int, int), BatchCell> _cells = new();
+    private readonly List<BatchCell> _cellList = new();
     private readonly List<Tracked> _gone = new();
-    private readonly List<BatchCell> _emptied = new();
-    private int[] _remap = new int[256];
+    private readonly List<BatchCell> _dirty = new();
+    private readonly Dictionary<BatchGroup, (BatchPart part, int vertices)> _open = new();
+    private readonly List<BatchPart> _spare = new();
     private Tracked?[] _aligned = Array.Empty<Tracked?>();
     private long _frame;
     private long _structure = -1;
     private int _rendererCount = -1;
+    private int _nextSolo;
 
-    /// <summary>Renderers to draw one by one this frame (visible and not in a batch).</summary>
+    /// <summary>Renderers to draw one by one this frame (visible and not drawn from a batch).</summary>
     public List<MeshRenderer> Dynamic { get; } = new();
 
-    public IReadOnlyCollection<BatchCell> Cells => _cells.Values;
+    /// <summary>The live cells.</summary>
+    public IReadOnlyList<BatchCell> Cells => _cellList;
+
+    /// <summary>Cells rebuilt by the last update (the GPU side uploads them again).</summary>
+    public List<BatchCell> Rebuilt { get; } = new();
+
+    /// <summary>Cells emptied and dropped by the last update (the GPU side frees them).</summary>
+    public List<BatchCell> Removed { get; } = new();
+
+    /// <summary>Cells whose colours or normals were rewritten in place by the last update.</summary>
+    public List<BatchCell> Recoloured { get; } = new();
 
     /// <summary>Cells rebuilt by the last update (for tests and statistics).</summary>
-    public int RebuiltLastUpdate { get; private set; }
+    public int RebuiltLastUpdate => Rebuilt.Count;
 
     public int BatchedCount { get; private set; }
 
-    public bool IsBatched(MeshRenderer r) => _tracked.TryGetValue(r, out var t) && t.Cell != null;
+    /// <summary>Whether the renderer is drawn from a batch at the moment.</summary>
+    public bool IsBatched(MeshRenderer r) => _tracked.TryGetValue(r, out var t) && t.Cell != null && !t.Excluded;
+
+    /// <summary>Whether the renderer is part of a cell's baked geometry (drawn from it or left out for now).</summary>
+    public bool IsInBatch(MeshRenderer r) => _tracked.TryGetValue(r, out var t) && t.Cell != null;
+
+    /// <summary>Frames a renderer that moved <paramref name="moves"/> times after being batched must stay still before it is batched again.</summary>
+    public static int SettleFor(int moves) => SettleFrames << Math.Min(moves, MaxBackoff);
 
     public void Update(Runtime rt)
     {
         _frame++;
         Dynamic.Clear();
+        Rebuilt.Clear();
+        Removed.Clear();
+        foreach (var cell in Recoloured) cell.Listed = false;
+        Recoloured.Clear();
         var renderers = rt.Registry.Renderers;
         bool sweep = rt.StructureVersion != _structure || renderers.Count != _rendererCount;
         _structure = rt.StructureVersion;
@@ -213,32 +479,7 @@ internal sealed class SceneBatcher
                 _aligned[i] = t;
             }
             t.SeenFrame = _frame;
-            bool visible = r.IsVisible;
-            long stamp = r.Transform.Stamp;
-            if (fresh || stamp != t.Stamp || r.Version != t.Version || visible != t.Visible || !SameMaterials(t, r))
-            {
-                t.Stamp = stamp;
-                t.Version = r.Version;
-                t.Visible = visible;
-                Snapshot(t, r);
-                if (fresh)
-                {
-                    t.Quiet = SettleFrames;
-                }
-                else
-                {
-                    t.Quiet = 0;
-                    Unbatch(t);
-                }
-            }
-            else if (t.Quiet < SettleFrames)
-            {
-                t.Quiet++;
-            }
-
-            if (!visible || t.Cell != null) continue;
-            if (t.Quiet >= SettleFrames && CanBatch(r)) Batch(t);
-            else Dynamic.Add(r);
+            Track(t, r, fresh);
         }
 
         if (sweep)
@@ -248,27 +489,64 @@ internal sealed class SceneBatcher
                 if (t.SeenFrame != _frame) _gone.Add(t);
             foreach (var t in _gone)
             {
-                Unbatch(t);
+                Leave(t);
                 _tracked.Remove(t.Renderer);
             }
             Array.Clear(_aligned, renderers.Count, _aligned.Length - renderers.Count);
         }
 
-        int rebuilt = 0, batched = 0;
-        _emptied.Clear();
-        foreach (var cell in _cells.Values)
-        {
-            if (cell.Dirty)
-            {
-                Rebuild(cell);
-                rebuilt++;
-                if (cell.Members.Count == 0) _emptied.Add(cell);
-            }
-            batched += cell.Members.Count;
-        }
-        foreach (var cell in _emptied) _cells.Remove(cell.Key);
-        RebuiltLastUpdate = rebuilt;
+        RebuildDirty();
+        int batched = 0;
+        foreach (var cell in _cellList) batched += cell.Members.Count;
         BatchedCount = batched;
+    }
+
+    private void Track(Tracked t, MeshRenderer r, bool fresh)
+    {
+        bool visible = r.IsVisible;
+        long stamp = r.Transform.Stamp;
+        var mesh = r.Mesh;
+        bool moved = stamp != t.Stamp;
+        if (fresh || moved || !ReferenceEquals(mesh, t.Mesh) || visible != t.Visible)
+        {
+            t.Stamp = stamp;
+            t.Mesh = mesh;
+            t.Visible = visible;
+            if (!SameMaterials(t, r)) Snapshot(t, r);
+            if (fresh)
+            {
+                t.Quiet = SettleFrames;
+            }
+            else
+            {
+                t.Quiet = 0;
+                if (t.Cell != null && moved && !t.Excluded) t.Moves++;
+                Exclude(t);
+            }
+        }
+        else if (!SameMaterials(t, r))
+        {
+            Snapshot(t, r);
+            t.Quiet = 0;
+            if (t.Cell != null && !t.Excluded && SameTextures(t)) Recolour(t);
+            else Exclude(t);
+        }
+        else if (t.Quiet < int.MaxValue)
+        {
+            t.Quiet++;
+        }
+
+        if (t.Cell != null && t.Excluded && visible && MatchesBaked(t, r)) Include(t);
+        if (t.Cell != null && !t.Excluded) return;
+        bool settled = t.Quiet >= SettleFor(t.Moves);
+        if (t.Cell != null && settled)
+        {
+            // Its new state has lasted: bake it (or drop it, if it is gone from view).
+            Leave(t);
+        }
+        if (!visible) return;
+        if (t.Cell == null && settled && CanBatch(r)) Batch(t, r);
+        else if (t.Cell == null || t.Excluded) Dynamic.Add(r);
     }
 
     private static bool SameMaterials(Tracked t, MeshRenderer r)
@@ -279,6 +557,7 @@ internal sealed class SceneBatcher
         {
             var m = mats[i];
             if (!ReferenceEquals(m, t.MaterialRefs[i])) return false;
+            if (m == null) continue;
             var look = t.Looks[i];
             if (m.Color != look.Color || m.UseVertexColors != look.UseVertexColors || m.Unlit != look.Unlit || !string.Equals(m.Texture, look.Texture, StringComparison.Ordinal))
                 return false;
@@ -297,9 +576,27 @@ internal sealed class SceneBatcher
         for (int i = 0; i < mats.Length; i++)
         {
             t.MaterialRefs[i] = mats[i];
-            t.Looks[i] = mats[i] == null ? default : MaterialLook.Of(mats[i]);
+            t.Looks[i] = mats[i] == null ? FallbackLook : MaterialLook.Of(mats[i]);
         }
     }
+
+    /// <summary>Whether every submesh still has the texture (and so the batch group) it was baked with, and none turned see-through.</summary>
+    private static bool SameTextures(Tracked t)
+    {
+        if (t.Looks.Length == 0) return t.BakedTextures.All(x => x == null);
+        for (int s = 0; s < t.BakedTextures.Length; s++)
+        {
+            var look = t.Looks[Math.Min(s, t.Looks.Length - 1)];
+            if (look.Color.A < 0.999f || !string.Equals(Texture(look), t.BakedTextures[s], StringComparison.Ordinal)) return false;
+        }
+        return true;
+    }
+
+    private static string? Texture(in MaterialLook look) => string.IsNullOrEmpty(look.Texture) ? null : look.Texture;
+
+    /// <summary>Whether the renderer stands exactly as its batch holds it, so it can rejoin without a rebuild.</summary>
+    private static bool MatchesBaked(Tracked t, MeshRenderer r) =>
+        ReferenceEquals(t.Mesh, t.BakedMesh) && SameTextures(t) && r.Transform.LocalToWorld == t.World;
 
     /// <summary>The material of a submesh: its slot, else the last slot, else plain white.</summary>
     public static Material MaterialFor(MeshRenderer r, int submesh)
@@ -319,100 +616,191 @@ internal sealed class SceneBatcher
         return true;
     }
 
-    private void Batch(Tracked t)
+    private void Batch(Tracked t, MeshRenderer r)
     {
-        var c = t.Renderer.WorldBounds.Center;
-        var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+        var mesh = r.Mesh!;
+        t.World = r.Transform.LocalToWorld;
+        Matrix4x4.Invert(t.World, out var inv);
+        t.NormalMatrix = Matrix4x4.Transpose(inv);
+        t.Reverse = GlSpace.NeedsReversedWinding(t.World);
+        t.WorldBounds = r.WorldBounds;
+        t.BakedMesh = mesh;
+        if (t.BakedTextures.Length != mesh.Submeshes.Length) t.BakedTextures = new string?[mesh.Submeshes.Length];
+        t.Slots.Clear();
+        for (int s = 0; s < mesh.Submeshes.Length; s++)
+        {
+            t.BakedTextures[s] = Texture(MaterialLook.Of(MaterialFor(r, s)));
+            var source = BatchSource.Of(mesh, s);
+            if (source.TriangleCount > 0) t.Slots.Add(new BatchSlot(t, s, source));
+        }
+
+        var b = t.WorldBounds;
+        (int, int, int) key;
+        if (MathF.Max(b.Size.X, b.Size.Z) > SoloSize)
+        {
+            if (t.Solo == 0) t.Solo = ++_nextSolo;
+            key = (0, 0, t.Solo);
+        }
+        else
+        {
+            key = ((int)MathF.Floor(b.Center.X / CellSize), (int)MathF.Floor(b.Center.Z / CellSize), 0);
+        }
         if (!_cells.TryGetValue(key, out var cell))
         {
             cell = new BatchCell(key);
             _cells[key] = cell;
+            cell.Index = _cellList.Count;
+            _cellList.Add(cell);
         }
         cell.Members.Add(t);
-        cell.Dirty = true;
+        MarkDirty(cell);
         t.Cell = cell;
+        t.Excluded = false;
     }
 
-    private static void Unbatch(Tracked t)
+    /// <summary>Takes a renderer out of its cell's geometry (the cell is rebuilt).</summary>
+    private void Leave(Tracked t)
     {
-        if (t.Cell == null) return;
-        t.Cell.Members.Remove(t);
-        t.Cell.Dirty = true;
-        t.Cell = null;
+        var cell = t.Cell;
+        if (cell == null) return;
+        cell.Members.Remove(t);
+        MarkDirty(cell);
+        Forget(t);
     }
 
-    private void Rebuild(BatchCell cell)
+    private static void Forget(Tracked t)
+    {
+        t.Cell = null;
+        t.Excluded = false;
+        t.Slots.Clear();
+    }
+
+    /// <summary>Leaves a batched renderer out of its batch's drawing; nothing is rebuilt.</summary>
+    private static void Exclude(Tracked t)
+    {
+        if (t.Cell == null || t.Excluded) return;
+        t.Excluded = true;
+        foreach (var slot in t.Slots)
+            if (slot.Part != null) slot.Part.ExcludedSlots++;
+    }
+
+    /// <summary>A left-out renderer that stands as baked again: drawn from its batch, in the look it has now.</summary>
+    private void Include(Tracked t)
+    {
+        if (t.Cell == null || !t.Excluded) return;
+        t.Excluded = false;
+        foreach (var slot in t.Slots)
+            if (slot.Part != null) slot.Part.ExcludedSlots--;
+        Recolour(t);
+    }
+
+    /// <summary>Writes the renderer's present colours and shading into its batch.</summary>
+    private void Recolour(Tracked t)
+    {
+        var cell = t.Cell!;
+        if (cell.Dirty) return; // the rebuild writes the look anyway
+        foreach (var slot in t.Slots)
+        {
+            if (slot.Part == null) continue;
+            slot.Part.WriteLook(slot);
+            slot.Part.AttributeVersion++;
+        }
+        if (!cell.Listed)
+        {
+            cell.Listed = true;
+            Recoloured.Add(cell);
+        }
+    }
+
+    private void MarkDirty(BatchCell cell)
+    {
+        if (cell.Dirty) return;
+        cell.Dirty = true;
+        _dirty.Add(cell);
+    }
+
+    private void RebuildDirty()
+    {
+        if (_dirty.Count == 0) return;
+        foreach (var cell in _dirty)
+        {
+            // Members left out of the drawing are not baked again as they were: they rejoin once settled.
+            for (int i = cell.Members.Count - 1; i >= 0; i--)
+            {
+                if (!cell.Members[i].Excluded) continue;
+                Forget(cell.Members[i]);
+                cell.Members.RemoveAt(i);
+            }
+            if (cell.Members.Count == 0)
+            {
+                cell.Dirty = false;
+                _cells.Remove(cell.Key);
+                int at = cell.Index;
+                var last = _cellList[^1];
+                _cellList[at] = last;
+                last.Index = at;
+                _cellList.RemoveAt(_cellList.Count - 1);
+                cell.Index = -1;
+                Removed.Add(cell);
+                continue;
+            }
+            LayOut(cell);
+            Rebuilt.Add(cell);
+        }
+        _dirty.Clear();
+
+        // The geometry of one cell depends on nothing outside it, so cells are built side by side.
+        int members = 0;
+        foreach (var cell in Rebuilt) members += cell.Members.Count;
+        if (Rebuilt.Count > 1 && members > 64) Parallel.ForEach(Rebuilt, BuildParts);
+        else foreach (var cell in Rebuilt) BuildParts(cell);
+    }
+
+    /// <summary>Sorts a cell's member submeshes into parts of at most <see cref="BatchPart.MaxVertices"/> vertices per group (main thread).</summary>
+    private void LayOut(BatchCell cell)
     {
         cell.Dirty = false;
         cell.Version++;
+        _spare.Clear();
+        _spare.AddRange(cell.Parts);
         cell.Parts.Clear();
+        _open.Clear();
         bool any = false;
         Bounds bounds = default;
-        var open = new Dictionary<BatchGroup, BatchPart>();
         foreach (var t in cell.Members)
         {
-            var r = t.Renderer;
-            var mesh = r.Mesh!;
-            var wb = r.WorldBounds;
-            bounds = any ? bounds.Encapsulate(wb) : wb;
+            bounds = any ? bounds.Encapsulate(t.WorldBounds) : t.WorldBounds;
             any = true;
-            var m = r.Transform.LocalToWorld;
-            Matrix4x4.Invert(m, out var inv);
-            var normalMatrix = Matrix4x4.Transpose(inv);
-            bool reverse = GlSpace.NeedsReversedWinding(m);
-            for (int s = 0; s < mesh.Submeshes.Length; s++)
+            foreach (var slot in t.Slots)
             {
-                var (start, count) = mesh.Submeshes[s];
-                if (count <= 0) continue;
-                var mat = MaterialFor(r, s);
-                var group = new BatchGroup(string.IsNullOrEmpty(mat.Texture) ? null : mat.Texture, mat.Unlit);
-                if (!open.TryGetValue(group, out var part) || part.VertexCount + mesh.Vertices.Length > BatchPart.MaxVertices)
+                var group = new BatchGroup(t.BakedTextures[slot.Submesh]);
+                if (!_open.TryGetValue(group, out var open) || open.vertices + slot.Source.VertexCount > BatchPart.MaxVertices)
                 {
-                    part = new BatchPart(group);
-                    if (group.Texture != null) part.TexCoords = new List<Vector2>();
+                    int reuse = _spare.FindIndex(p => p.Group == group);
+                    BatchPart part;
+                    if (reuse >= 0)
+                    {
+                        part = _spare[reuse];
+                        _spare.RemoveAt(reuse);
+                    }
+                    else
+                    {
+                        part = new BatchPart(group);
+                    }
+                    part.Slots.Clear();
                     cell.Parts.Add(part);
-                    open[group] = part;
+                    open = (part, 0);
                 }
-                Append(part, mesh, start, count, m, normalMatrix, reverse, mat);
+                open.part.Slots.Add(slot);
+                _open[group] = (open.part, open.vertices + slot.Source.VertexCount);
             }
         }
-        foreach (var part in cell.Parts) part.Finish();
         cell.Bounds = bounds;
     }
 
-    private void Append(BatchPart part, Mesh mesh, int start, int count, Matrix4x4 m, Matrix4x4 normalMatrix, bool reverse, Material mat)
+    private static void BuildParts(BatchCell cell)
     {
-        if (_remap.Length < mesh.Vertices.Length) _remap = new int[Math.Max(mesh.Vertices.Length, _remap.Length * 2)];
-        Array.Fill(_remap, -1, 0, mesh.Vertices.Length);
-        var tint = mat.Color;
-        bool useVertexColors = mat.UseVertexColors;
-        var lb = mesh.Bounds;
-        var lmin = lb.Min;
-        var lsize = lb.Size;
-        var idx = mesh.Indices;
-        for (int i = start; i + 2 < start + count; i += 3)
-        {
-            ushort a = (ushort)Map(idx[i]), b = (ushort)Map(idx[i + 1]), c = (ushort)Map(idx[i + 2]);
-            if (reverse) part.AddTriangle(a, c, b);
-            else part.AddTriangle(a, b, c);
-        }
-
-        int Map(int v)
-        {
-            int at = _remap[v];
-            if (at >= 0) return at;
-            at = part.Positions.Count;
-            _remap[v] = at;
-            var p = mesh.Vertices[v];
-            part.Positions.Add(GlSpace.Point(Vector3.Transform(p, m)));
-            var n = Vector3.TransformNormal(mesh.Normals[v], normalMatrix);
-            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-            part.Normals.Add(GlSpace.Direction(n));
-            var col = useVertexColors ? mesh.Colors[v] * tint : tint;
-            part.Colors.Add(Pack(col));
-            part.TexCoords?.Add(PlanarUV(p, lmin, lsize));
-            return at;
-        }
+        foreach (var part in cell.Parts) part.Build();
     }
 
     /// <summary>Meshes carry no texture coordinates: textures are laid over them from above, across their local bounds.</summary>
