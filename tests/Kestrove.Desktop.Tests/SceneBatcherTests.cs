@@ -135,7 +135,7 @@ public sealed class SceneBatcherTests : IDisposable
         var r = Box(0.5f, 0.5f, shared);
         Frame();
         var part = Assert.Single(_batcher.Cells.Single().Parts);
-        Assert.All(part.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        Assert.All(part.Normals, n => Assert.InRange(n.Length(), 0.98f, 1.02f)); // packed into bytes
 
         shared.Color = Color.White;
         shared.Unlit = true;

@@ -72,6 +72,16 @@ public static class ModelKit
         return obj;
     }
 
+    /// <summary>
+    /// Marks every renderer of a model as one that moves about (a car, a worker): the desktop draws it on its
+    /// own, never merged into the still scenery, so it can stop and go without the scenery being rebuilt.
+    /// </summary>
+    public static SceneObject Moving(SceneObject model)
+    {
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true)) r.Static = false;
+        return model;
+    }
+
     /// <summary>A model root: one object, one merged mesh, standing on its origin.</summary>
     public static SceneObject Model(string name, Action<MeshBuilder> build) => MeshObject(name, Cached(name, build));
 

@@ -14,16 +14,13 @@ internal static class PropModels
     // ---------------------------------------------------------------- cars
 
     /// <summary>A small hatchback, nose along +x: bonnet and headlights at +x, tail lights at -x.</summary>
-    public static SceneObject Car(string name, Color paint) => ModelKit.Model(name, b =>
+    public static SceneObject Car(string name, Color paint) => ModelKit.Moving(ModelKit.Model(name, b =>
     {
         const float len = 0.9f, wid = 0.42f, wheelR = 0.085f;
         // wheels at the four corners, axles along z
         foreach (float x in new[] { -0.28f, 0.28f })
             foreach (float z in new[] { -wid / 2 + 0.02f, wid / 2 - 0.02f })
-            {
-                b.LogZ(V(x, wheelR, z), wheelR, 0.07f, Tyre, 10);
-                b.LogZ(V(x, wheelR, z + MathF.Sign(z) * 0.036f), wheelR * 0.55f, 0.003f, SteelLight, 8);
-            }
+                Wheel(b, V(x, wheelR, z), wheelR, 0.07f, MathF.Sign(z));
         // body, cabin set back toward the tail
         b.Block(V(0, 0.06f, 0), V(len, 0.16f, wid), paint);
         b.Block(V(-0.08f, 0.22f, 0), V(0.5f, 0.15f, wid - 0.04f), paint, paint.Scaled(0.92f));
@@ -40,7 +37,37 @@ internal static class PropModels
         b.Block(V(len / 2 - 0.02f, 0.07f, 0), V(0.05f, 0.05f, wid + 0.01f), DarkGrey);   // front bumper
         b.Block(V(-len / 2 + 0.02f, 0.07f, 0), V(0.05f, 0.05f, wid + 0.01f), DarkGrey);  // rear bumper
         b.Panel(V(len / 2 + 0.005f, 0.095f, 0), Vector3.UnitX, 0.14f, 0.03f, SteelLight); // number plate
-    });
+    }));
+
+    /// <summary>
+    /// A wheel on an axle along z: its tread and its outer face with a hub cap. The inner half sits in the body,
+    /// so it has no inner face; a car is a few dozen pixels long, so eight sides read as round.
+    /// </summary>
+    private static void Wheel(MeshBuilder b, Vector3 center, float radius, float width, float outward)
+    {
+        const int sides = 8;
+        float zOut = center.Z + outward * width / 2, zIn = center.Z - outward * width / 2;
+        var face = V(0, 0, outward);
+        Vector3 Rim(int i, float r, float z)
+        {
+            float a = MathF.Tau * i / sides;
+            return V(center.X + MathF.Sin(a) * r, center.Y + MathF.Cos(a) * r, z);
+        }
+        for (int i = 0; i < sides; i++)
+        {
+            float mid = MathF.Tau * (i + 0.5f) / sides;
+            b.FaceFacing(Rim(i, radius, zIn), Rim(i + 1, radius, zIn), Rim(i + 1, radius, zOut), Rim(i, radius, zOut), V(MathF.Sin(mid), MathF.Cos(mid), 0), Tyre);
+            b.Facing(center with { Z = zOut }, Rim(i, radius, zOut), Rim(i + 1, radius, zOut), face, Tyre);
+        }
+        const int hubSides = 6;
+        float hubZ = zOut + outward * 0.002f;
+        for (int i = 0; i < hubSides; i++)
+        {
+            float a0 = MathF.Tau * i / hubSides, a1 = MathF.Tau * (i + 1) / hubSides, r = radius * 0.55f;
+            b.Facing(center with { Z = hubZ }, V(center.X + MathF.Sin(a0) * r, center.Y + MathF.Cos(a0) * r, hubZ),
+                V(center.X + MathF.Sin(a1) * r, center.Y + MathF.Cos(a1) * r, hubZ), face, SteelLight);
+        }
+    }
 
     // ---------------------------------------------------------------- supply tubes
 
@@ -57,7 +84,7 @@ internal static class PropModels
     }
 
     /// <summary>A worker in coloured overalls and a white helmet, about 0.35 tall, standing on its origin.</summary>
-    public static SceneObject Worker(string name, Color overalls) => ModelKit.Model(name, b =>
+    public static SceneObject Worker(string name, Color overalls) => ModelKit.Moving(ModelKit.Model(name, b =>
     {
         b.Block(V(-0.035f, 0, 0), V(0.05f, 0.025f, 0.08f), DarkGrey);            // boots
         b.Block(V(0.035f, 0, 0), V(0.05f, 0.025f, 0.08f), DarkGrey);
@@ -72,7 +99,7 @@ internal static class PropModels
         b.Sphere(V(0, 0.31f, 0), 0.05f, Skin, 4, 8);                             // head
         b.Frustum(V(0, 0.32f, 0), 0.058f, 0.04f, 0.04f, Helmet, 8);             // helmet
         b.Cylinder(V(0, 0.318f, 0), 0.068f, 0.008f, Helmet, 8);
-    });
+    }));
 
     // ---------------------------------------------------------------- upgrade sparkle
 

@@ -40,20 +40,14 @@ internal static class RoadModels
         b.OpenBox(V(0, (Bottom + AsphaltTop) / 2, 0), V(2 * Half - 0.004f, AsphaltTop - Bottom, 2 * Half - 0.004f), Asphalt, BoxFaces.Top | sides);
     }
 
-    /// <summary>
-    /// A raised pavement over the rectangle [x0, x1] by [z0, z1], its kerb edge lighter. Only the faces asked for:
-    /// where a pavement meets the pavement of the next piece on the cell edge, its end is never seen.
-    /// </summary>
-    private static void Walkway(MeshBuilder b, float x0, float x1, float z0, float z1, BoxFaces sides)
+    /// <summary>A raised pavement over the rectangle [x0, x1] by [z0, z1], its kerb edge lighter; never seen from below.</summary>
+    private static void Walkway(MeshBuilder b, float x0, float x1, float z0, float z1)
     {
         var center = V((x0 + x1) / 2, (Bottom + WalkTop) / 2, (z0 + z1) / 2);
         var size = V(x1 - x0, WalkTop - Bottom, z1 - z0);
         b.OpenBox(center, size, Pavement, BoxFaces.Top);
-        b.OpenBox(center, size, Kerb, sides & BoxFaces.Sides);
+        b.OpenBox(center, size, Kerb, BoxFaces.Sides);
     }
-
-    private const BoxFaces AlongZ = BoxFaces.PlusX | BoxFaces.MinusX;
-    private const BoxFaces AlongX = BoxFaces.PlusZ | BoxFaces.MinusZ;
 
     /// <summary>The pavement strip along a whole closed side, with a kerb line on its road edge.</summary>
     private static void ClosedSide(MeshBuilder b, Open side)
@@ -61,19 +55,19 @@ internal static class RoadModels
         switch (side)
         {
             case Open.MinusX:
-                Walkway(b, -Half, -Inner, -Half, Half, AlongZ);
+                Walkway(b, -Half, -Inner, -Half, Half);
                 b.Decal(-Inner + 0.02f, WalkTop + 0.001f, 0, 0.04f, 2 * Half, Kerb);
                 break;
             case Open.PlusX:
-                Walkway(b, Inner, Half, -Half, Half, AlongZ);
+                Walkway(b, Inner, Half, -Half, Half);
                 b.Decal(Inner - 0.02f, WalkTop + 0.001f, 0, 0.04f, 2 * Half, Kerb);
                 break;
             case Open.MinusZ:
-                Walkway(b, -Half, Half, -Half, -Inner, AlongX);
+                Walkway(b, -Half, Half, -Half, -Inner);
                 b.Decal(0, WalkTop + 0.001f, -Inner + 0.02f, 2 * Half, 0.04f, Kerb);
                 break;
             case Open.PlusZ:
-                Walkway(b, -Half, Half, Inner, Half, AlongX);
+                Walkway(b, -Half, Half, Inner, Half);
                 b.Decal(0, WalkTop + 0.001f, Inner - 0.02f, 2 * Half, 0.04f, Kerb);
                 break;
         }
@@ -83,8 +77,7 @@ internal static class RoadModels
     private static void CornerSquare(MeshBuilder b, float sx, float sz)
     {
         float x0 = sx > 0 ? Inner : -Half, z0 = sz > 0 ? Inner : -Half;
-        // Its two kerbs face the asphalt; the other two sides meet the pavements of the neighbours.
-        Walkway(b, x0, x0 + Walk, z0, z0 + Walk, (sx > 0 ? BoxFaces.MinusX : BoxFaces.PlusX) | (sz > 0 ? BoxFaces.MinusZ : BoxFaces.PlusZ));
+        Walkway(b, x0, x0 + Walk, z0, z0 + Walk);
     }
 
     /// <summary>Dashes in the middle of the lane from the centre out through one open side (period 1 across tiles).</summary>

@@ -16,6 +16,7 @@ internal sealed unsafe class GpuCell
 {
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
+    private const int GlByte = 0x1400;
 
     internal sealed class Part
     {
@@ -43,8 +44,8 @@ internal sealed unsafe class GpuCell
             var part = cell.Parts[i];
             var gpu = Parts[i];
             if (gpu.AttributeVersion == part.AttributeVersion) continue;
-            fixed (Vector3* n = part.NormalArray)
-                Rlgl.UpdateVertexBuffer(gpu.Normals, n, part.VertexCount * sizeof(Vector3), 0);
+            fixed (uint* n = part.NormalArray)
+                Rlgl.UpdateVertexBuffer(gpu.Normals, n, part.VertexCount * sizeof(uint), 0);
             fixed (uint* c = part.ColorArray)
                 Rlgl.UpdateVertexBuffer(gpu.Colors, c, part.VertexCount * sizeof(uint), 0);
             gpu.AttributeVersion = part.AttributeVersion;
@@ -62,9 +63,9 @@ internal sealed unsafe class GpuCell
             gpu.Positions = Rlgl.LoadVertexBuffer(p, part.VertexCount * sizeof(Vector3), false);
         Rlgl.SetVertexAttribute(0, 3, GlFloat, false, 0, 0);
         Rlgl.EnableVertexAttribute(0);
-        fixed (Vector3* n = part.NormalArray)
-            gpu.Normals = Rlgl.LoadVertexBuffer(n, part.VertexCount * sizeof(Vector3), false);
-        Rlgl.SetVertexAttribute(2, 3, GlFloat, false, 0, 0);
+        fixed (uint* n = part.NormalArray)
+            gpu.Normals = Rlgl.LoadVertexBuffer(n, part.VertexCount * sizeof(uint), false);
+        Rlgl.SetVertexAttribute(2, 3, GlByte, true, sizeof(uint), 0);
         Rlgl.EnableVertexAttribute(2);
         fixed (uint* c = part.ColorArray)
             gpu.Colors = Rlgl.LoadVertexBuffer(c, part.VertexCount * sizeof(uint), false);

@@ -10,19 +10,23 @@ namespace Kestrove.Desktop.Rendering;
 internal readonly record struct BatchGroup(string? Texture);
 
 /// <summary>
-/// One submesh of an engine mesh laid out for batching: only the vertices its triangles use, in the order
-/// they are first used, and its triangles renumbered to them. Built once per mesh and shared by every
-/// renderer that draws it.
+/// One submesh of an engine mesh laid out for batching: only the vertices its triangles use, corners that
+/// agree in position, normal and colour welded into one (the caps of cylinders, the fans of discs), and its
+/// triangles renumbered to them. Built once per mesh and shared by every renderer that draws it.
 /// </summary>
 internal sealed class BatchSource
 {
     private static readonly ConditionalWeakTable<Mesh, BatchSource?[]> s_sources = new();
 
+    private readonly record struct Corner(Vector3 Position, Vector3 Normal, Color Color);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private BatchSource(Mesh mesh, int submesh)
     {
         var (start, count) = mesh.Submeshes[submesh];
         var remap = new int[mesh.Vertices.Length];
         Array.Fill(remap, -1);
+        var welded = new Dictionary<Corner, int>();
         var used = new List<int>();
         count = Math.Max(0, Math.Min(count, mesh.Indices.Length - start)) / 3 * 3;
         Triangles = new int[count];
@@ -31,23 +35,34 @@ internal sealed class BatchSource
             int v = mesh.Indices[start + i];
             if (remap[v] < 0)
             {
-                remap[v] = used.Count;
-                used.Add(v);
+                var corner = new Corner(mesh.Vertices[v], mesh.Normals[v], mesh.Colors[v]);
+                if (!welded.TryGetValue(corner, out int at))
+                {
+                    at = used.Count;
+                    used.Add(v);
+                    welded[corner] = at;
+                }
+                remap[v] = at;
             }
             Triangles[i] = remap[v];
         }
         Positions = new Vector3[used.Count];
         Normals = new Vector3[used.Count];
         Colors = new Color[used.Count];
+        PackedColors = new uint[used.Count];
         for (int i = 0; i < used.Count; i++)
         {
             Positions[i] = mesh.Vertices[used[i]];
             Normals[i] = mesh.Normals[used[i]];
             Colors[i] = mesh.Colors[used[i]];
+            PackedColors[i] = SceneBatcher.Pack(Colors[i]);
         }
         BoundsMin = mesh.Bounds.Min;
         BoundsSize = mesh.Bounds.Size;
     }
+
+    /// <summary>The colours as they go to the library, for the common case of an untinted material.</summary>
+    public uint[] PackedColors { get; }
 
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }
@@ -104,7 +119,7 @@ internal sealed class BatchPart
     public const int OtherRun = 6;
 
     private Vector3[] _positions = Array.Empty<Vector3>();
-    private Vector3[] _normals = Array.Empty<Vector3>();
+    private uint[] _normals = Array.Empty<uint>();
     private uint[] _colors = Array.Empty<uint>();
     private Vector2[]? _texCoords;
     private ushort[] _indices = Array.Empty<ushort>();
@@ -119,7 +134,16 @@ internal sealed class BatchPart
     public BatchGroup Group { get; }
 
     public ArraySegment<Vector3> Positions => new(_positions, 0, VertexCount);
-    public ArraySegment<Vector3> Normals => new(_normals, 0, VertexCount);
+    /// <summary>The normals as the library reads them back from their bytes (for tests and tools; the part keeps them packed).</summary>
+    public Vector3[] Normals
+    {
+        get
+        {
+            var n = new Vector3[VertexCount];
+            for (int i = 0; i < n.Length; i++) n[i] = UnpackNormal(_normals[i]);
+            return n;
+        }
+    }
     public ArraySegment<uint> Colors => new(_colors, 0, VertexCount);
     public ArraySegment<Vector2>? TexCoords => _texCoords is { } uv ? new ArraySegment<Vector2>(uv, 0, VertexCount) : default(ArraySegment<Vector2>?);
 
@@ -156,7 +180,20 @@ internal sealed class BatchPart
     };
 
     internal Vector3[] PositionArray => _positions;
-    internal Vector3[] NormalArray => _normals;
+    /// <summary>Normals as three signed bytes each (x, y, z, then a zero byte), read by the library as values in [-1, 1].</summary>
+    internal uint[] NormalArray => _normals;
+
+    public static uint PackNormal(Vector3 n)
+    {
+        static uint B(float v) => (uint)(byte)(sbyte)MathF.Round(Math.Clamp(v, -1f, 1f) * 127f);
+        return B(n.X) | (B(n.Y) << 8) | (B(n.Z) << 16);
+    }
+
+    public static Vector3 UnpackNormal(uint p)
+    {
+        static float F(uint b) => Math.Max((sbyte)(byte)b / 127f, -1f);
+        return new Vector3(F(p), F(p >> 8), F(p >> 16));
+    }
     internal uint[] ColorArray => _colors;
     internal Vector2[]? TexCoordArray => _texCoords;
     internal ushort[] IndexArray => _indices;
@@ -165,6 +202,7 @@ internal sealed class BatchPart
     /// Lays out the slots already added to <see cref="Slots"/>: every vertex in the library's space, and the
     /// triangles sorted into runs, member by member within each run. Reuses the arrays of the last build.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Build()
     {
         int vertices = 0, triangles = 0;
@@ -249,6 +287,7 @@ internal sealed class BatchPart
         if (array.Length < length) array = new T[Math.Max(length, array.Length + array.Length / 2)];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Classify(int a, int b, int c)
     {
         var pa = _positions[a];
@@ -277,6 +316,7 @@ internal sealed class BatchPart
         return run;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteVertices(BatchSlot slot, int v0)
     {
         var t = slot.Member;
@@ -291,27 +331,36 @@ internal sealed class BatchPart
     }
 
     /// <summary>Colours and normals of a slot from its member's material as it is now (the normal is zero where unlit).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void WriteLook(BatchSlot slot)
     {
         var t = slot.Member;
         var src = slot.Source;
         var look = t.Looks.Length == 0 ? SceneBatcher.FallbackLook : t.Looks[Math.Min(slot.Submesh, t.Looks.Length - 1)];
-        int v0 = slot.VertexStart;
+        int v0 = slot.VertexStart, n = src.Positions.Length;
         var tint = look.Color;
-        var plain = SceneBatcher.Pack(tint);
-        for (int i = 0; i < src.Positions.Length; i++)
-            _colors[v0 + i] = look.UseVertexColors ? SceneBatcher.Pack(src.Colors[i] * tint) : plain;
+        if (look.UseVertexColors && tint == Color.White)
+        {
+            Array.Copy(src.PackedColors, 0, _colors, v0, n);
+        }
+        else
+        {
+            var plain = SceneBatcher.Pack(tint);
+            for (int i = 0; i < n; i++)
+                _colors[v0 + i] = look.UseVertexColors ? SceneBatcher.Pack(src.Colors[i] * tint) : plain;
+        }
         if (look.Unlit)
         {
-            Array.Clear(_normals, v0, src.Positions.Length);
+            Array.Clear(_normals, v0, n);
             return;
         }
         ref readonly var nm = ref t.NormalMatrix;
-        for (int i = 0; i < src.Normals.Length; i++)
+        bool rigid = t.RigidNormals;
+        for (int i = 0; i < n; i++)
         {
-            var n = Vector3.TransformNormal(src.Normals[i], nm);
-            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-            _normals[v0 + i] = GlSpace.Direction(n);
+            var w = Vector3.TransformNormal(src.Normals[i], nm);
+            if (!rigid) w = w.LengthSquared() > 1e-12f ? Vector3.Normalize(w) : Vector3.UnitY;
+            _normals[v0 + i] = PackNormal(GlSpace.Direction(w));
         }
     }
 
@@ -395,6 +444,8 @@ internal sealed class SceneBatcher
         // What the batch holds of it (read by the builders, which may run on other threads).
         public Matrix4x4 World;
         public Matrix4x4 NormalMatrix;
+        /// <summary>The normal matrix keeps unit normals unit (a turn, scaled back), so they need no normalising.</summary>
+        public bool RigidNormals;
         public bool Reverse;
         public Bounds WorldBounds;
         public Mesh? BakedMesh;
@@ -465,6 +516,19 @@ internal sealed class SceneBatcher
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            if (!r.Static)
+            {
+                // Never batched, so nothing to remember: drawn one by one whenever it is visible.
+                var was = _aligned[i];
+                if (was != null && ReferenceEquals(was.Renderer, r))
+                {
+                    Leave(was);
+                    _tracked.Remove(r);
+                }
+                _aligned[i] = null;
+                if (r.IsVisible) Dynamic.Add(r);
+                continue;
+            }
             bool fresh = false;
             // The registry keeps its order between frames, so last frame's entry at the same index is nearly always the one.
             var t = _aligned[i];
@@ -501,6 +565,7 @@ internal sealed class SceneBatcher
         BatchedCount = batched;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Track(Tracked t, MeshRenderer r, bool fresh)
     {
         bool visible = r.IsVisible;
@@ -616,12 +681,33 @@ internal sealed class SceneBatcher
         return true;
     }
 
+    /// <summary>
+    /// A normal matrix that only turns and scales evenly (as models placed on the grid do) is scaled back to a
+    /// pure turn, so transformed unit normals stay unit; any other is left as it is.
+    /// </summary>
+    private static bool MakeRigid(ref Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        float k = x.Length();
+        if (k < 1e-6f) return false;
+        const float Tolerance = 1e-4f;
+        if (MathF.Abs(y.Length() - k) > Tolerance * k || MathF.Abs(z.Length() - k) > Tolerance * k) return false;
+        if (MathF.Abs(Vector3.Dot(x, y)) > Tolerance * k * k || MathF.Abs(Vector3.Dot(y, z)) > Tolerance * k * k || MathF.Abs(Vector3.Dot(x, z)) > Tolerance * k * k)
+            return false;
+        m *= 1f / k;
+        m.M44 = 1f;
+        return true;
+    }
+
     private void Batch(Tracked t, MeshRenderer r)
     {
         var mesh = r.Mesh!;
         t.World = r.Transform.LocalToWorld;
         Matrix4x4.Invert(t.World, out var inv);
         t.NormalMatrix = Matrix4x4.Transpose(inv);
+        t.RigidNormals = MakeRigid(ref t.NormalMatrix);
         t.Reverse = GlSpace.NeedsReversedWinding(t.World);
         t.WorldBounds = r.WorldBounds;
         t.BakedMesh = mesh;
@@ -808,6 +894,7 @@ internal sealed class SceneBatcher
         new(size.X > 1e-6f ? (local.X - min.X) / size.X : 0f, size.Z > 1e-6f ? 1f - (local.Z - min.Z) / size.Z : 0f);
 
     /// <summary>RGBA bytes in memory order, as the library's vertex colours expect.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static uint Pack(Color c)
     {
         var (r, g, b, a) = c.ToBytes();

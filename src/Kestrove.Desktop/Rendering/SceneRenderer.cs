@@ -119,8 +119,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         var eyeEngine = cam.Transform.Position;
         _visibleCells.Clear();
-        foreach (var cell in _batcher.Cells)
+        var cells = _batcher.Cells;
+        for (int i = 0; i < cells.Count; i++)
         {
+            var cell = cells[i];
             if (cell.Gpu == null || !frustum.Intersects(cell.Bounds)) continue;
             _visibleCells.Add((cell, Vector3.DistanceSquared(eyeEngine, cell.Bounds.Center)));
         }
