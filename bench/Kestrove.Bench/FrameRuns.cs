@@ -14,7 +14,7 @@ namespace Kestrove.Bench;
 /// of them alike, and the table gives the medians side by side with each case's ratio to the empty window.
 /// <para>
 /// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Kestrove.Bench -- frames</c>
-/// (options: <c>--reps N</c>, <c>--frames N</c>, <c>--size WxH</c>, <c>--only NAME,NAME</c>).
+/// (options: <c>--reps N</c>, <c>--warmup N</c> unmeasured rounds first, <c>--frames N</c>, <c>--size WxH</c>, <c>--only NAME,NAME</c>).
 /// </para>
 /// </summary>
 public static class FrameRuns
@@ -28,7 +28,7 @@ public static class FrameRuns
 
     public static int Run(string[] args)
     {
-        int reps = 5, frames = 600;
+        int reps = 5, frames = 600, warmup = 1;
         string size = "1280x720";
         HashSet<string>? only = null;
         for (int i = 0; i < args.Length; i++)
@@ -37,11 +37,12 @@ public static class FrameRuns
             switch (args[i])
             {
                 case "--reps": reps = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--size": size = Next(); break;
                 case "--only": only = new HashSet<string>(Next().Split(','), StringComparer.OrdinalIgnoreCase); break;
                 default:
-                    Console.Error.WriteLine($"frames: unknown option '{args[i]}' (--reps N, --frames N, --size WxH, --only NAME,NAME)");
+                    Console.Error.WriteLine($"frames: unknown option '{args[i]}' (--reps N, --warmup N, --frames N, --size WxH, --only NAME,NAME)");
                     return 2;
             }
         }
@@ -63,7 +64,11 @@ public static class FrameRuns
         };
         if (only != null) cases = cases.Where(c => c.Name == "empty window" || only.Any(o => c.Name.Contains(o, StringComparison.OrdinalIgnoreCase))).ToList();
 
-        Console.WriteLine($"{frames} frames at {size}, {reps} repetitions, cases in turn; shell {Path.GetFileName(ShellPath)}");
+        Console.WriteLine($"{frames} frames at {size}, {reps} repetitions after {warmup} unmeasured, cases in turn; shell {Path.GetFileName(ShellPath)}");
+        // The shell keeps a profile of what it compiles at start in the user's cache folder; a first round,
+        // not counted, leaves one for every case, as any start after the first one finds it.
+        for (int rep = 1; rep <= warmup; rep++)
+            foreach (var c in cases) RunOnce(c, Math.Min(frames, 120), size);
         var results = cases.ToDictionary(c => c, _ => new List<Result>());
         for (int rep = 1; rep <= reps; rep++)
             foreach (var c in cases)

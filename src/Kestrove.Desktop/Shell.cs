@@ -66,6 +66,7 @@ internal sealed class Shell : IScriptHost, IDisposable
 
     private int Run()
     {
+        SceneWarmUp.Start(window: !_options.Headless, _options.Scene); // compiling and model meshes on other threads from here on
         List<ScriptCommand>? commands = null;
         if (_options.Script != null)
         {
@@ -130,6 +131,7 @@ internal sealed class Shell : IScriptHost, IDisposable
         {
             _runtime.LoadScene(scene);
             if (_options.Cars > 0) MeasuredTraffic.Place(_options.Cars, _options.Seed ?? 0);
+            _scene?.Prepare(_runtime); // the batches and the first drawing's one-time costs, before any frame is shown
             Log.Info($"Kestrove started: scene '{scene}', {(_window ? $"window {_options.Width}x{_options.Height}" : "headless")}, data '{Paths.PersistentDataPath}'");
             exit = Loop();
             if (exit == ExitOk && _options.Screenshot != null) Screenshot(_options.Screenshot);

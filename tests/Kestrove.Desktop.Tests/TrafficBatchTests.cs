@@ -87,6 +87,8 @@ public sealed class TrafficBatchTests : IDisposable
 
     public void Dispose()
     {
+        // The city's grid outlives its world; script targets in later tests must not aim at it.
+        GameMapManager.Instance = null;
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
 }

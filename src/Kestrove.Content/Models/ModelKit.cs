@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Kestrove.Engine.Drawing;
 using Kestrove.Engine.Mathematics;
@@ -41,24 +42,28 @@ public enum BoxFaces
 /// </summary>
 public static class ModelKit
 {
-    private static readonly Dictionary<string, Mesh> s_meshes = new(StringComparer.Ordinal);
-    private static readonly object s_lock = new();
+    private static readonly ConcurrentDictionary<string, Lazy<Mesh>> s_meshes = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Meshes are pure data, so each model's mesh is built once and shared by every instance; a city of
-    /// hundreds of items then holds only a few dozen meshes.
+    /// hundreds of items then holds only a few dozen meshes. Safe to call from several threads: a mesh is
+    /// built once, and one thread building a mesh does not hold up another asking for a different one.
     /// </summary>
-    public static Mesh Cached(string key, Action<MeshBuilder> build)
-    {
-        lock (s_lock)
+    public static Mesh Cached(string key, Action<MeshBuilder> build) =>
+        s_meshes.GetOrAdd(key, k => new Lazy<Mesh>(() =>
         {
-            if (s_meshes.TryGetValue(key, out var mesh)) return mesh;
             var b = new MeshBuilder();
             build(b);
-            mesh = b.Build(key);
-            s_meshes[key] = mesh;
-            return mesh;
-        }
+            return b.Build(k);
+        }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>The meshes built so far.</summary>
+    public static List<Mesh> BuiltMeshes()
+    {
+        var list = new List<Mesh>();
+        foreach (var entry in s_meshes.Values)
+            if (entry.IsValueCreated) list.Add(entry.Value);
+        return list;
     }
 
     /// <summary>A scene object drawing <paramref name="mesh"/> with the shared vertex-colour material.</summary>

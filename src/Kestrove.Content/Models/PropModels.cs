@@ -14,7 +14,9 @@ internal static class PropModels
     // ---------------------------------------------------------------- cars
 
     /// <summary>A small hatchback, nose along +x: bonnet and headlights at +x, tail lights at -x.</summary>
-    public static SceneObject Car(string name, Color paint) => ModelKit.Moving(ModelKit.Model(name, b =>
+    public static SceneObject Car(string name, Color paint) => ModelKit.Moving(ModelKit.Model(name, CarMesh(paint)));
+
+    private static Action<MeshBuilder> CarMesh(Color paint) => b =>
     {
         const float len = 0.9f, wid = 0.42f, wheelR = 0.085f;
         // wheels at the four corners, axles along z
@@ -37,7 +39,7 @@ internal static class PropModels
         b.Block(V(len / 2 - 0.02f, 0.07f, 0), V(0.05f, 0.05f, wid + 0.01f), DarkGrey);   // front bumper
         b.Block(V(-len / 2 + 0.02f, 0.07f, 0), V(0.05f, 0.05f, wid + 0.01f), DarkGrey);  // rear bumper
         b.Panel(V(len / 2 + 0.005f, 0.095f, 0), Vector3.UnitX, 0.14f, 0.03f, SteelLight); // number plate
-    }));
+    };
 
     /// <summary>
     /// A wheel on an axle along z: its tread and its outer face with a hub cap. The inner half sits in the body,
@@ -84,7 +86,9 @@ internal static class PropModels
     }
 
     /// <summary>A worker in coloured overalls and a white helmet, about 0.35 tall, standing on its origin.</summary>
-    public static SceneObject Worker(string name, Color overalls) => ModelKit.Moving(ModelKit.Model(name, b =>
+    public static SceneObject Worker(string name, Color overalls) => ModelKit.Moving(ModelKit.Model(name, WorkerMesh(overalls)));
+
+    private static Action<MeshBuilder> WorkerMesh(Color overalls) => b =>
     {
         b.Block(V(-0.035f, 0, 0), V(0.05f, 0.025f, 0.08f), DarkGrey);            // boots
         b.Block(V(0.035f, 0, 0), V(0.05f, 0.025f, 0.08f), DarkGrey);
@@ -99,7 +103,22 @@ internal static class PropModels
         b.Sphere(V(0, 0.31f, 0), 0.05f, Skin, 4, 8);                             // head
         b.Frustum(V(0, 0.32f, 0), 0.058f, 0.04f, 0.04f, Helmet, 8);             // helmet
         b.Cylinder(V(0, 0.318f, 0), 0.068f, 0.008f, Helmet, 8);
-    }));
+    };
+
+    /// <summary>The meshes of the cars, workers and scenery, by their cache keys (the names <see cref="ModelLibrary"/> gives them).</summary>
+    public static IEnumerable<(string Key, Action<MeshBuilder> Recipe)> Recipes => new (string, Action<MeshBuilder>)[]
+    {
+        ("CarRed", CarMesh(Palette.CarRed)),
+        ("CarYellow", CarMesh(Palette.CarYellow)),
+        ("WorkerBlue", WorkerMesh(Palette.OverallBlue)),
+        ("WorkerYellow", WorkerMesh(Palette.OverallYellow)),
+        ("TreeRound", TreeRoundMesh),
+        ("TreePine", TreePineMesh),
+        ("TreeBirch", TreeBirchMesh),
+        ("Bush", BushMesh),
+        ("Flowers", FlowersMesh),
+        ("Rock", RockMesh),
+    };
 
     // ---------------------------------------------------------------- upgrade sparkle
 
@@ -141,17 +160,23 @@ internal static class PropModels
 
     // ---------------------------------------------------------------- scenery
 
-    public static SceneObject TreeRound() => ModelKit.Model("TreeRound", b =>
+    public static SceneObject TreeRound() => ModelKit.Model("TreeRound", TreeRoundMesh);
+
+    private static void TreeRoundMesh(MeshBuilder b)
     {
         b.Cylinder(V(0, 0, 0), 0.07f, 0.5f, Bark, 6);
         b.Sphere(V(0, 0.75f, 0), 0.38f, Leaves, 5, 9);
         b.Sphere(V(0.18f, 0.62f, 0.1f), 0.24f, LeavesLight, 4, 7);
         b.Sphere(V(-0.15f, 0.9f, -0.08f), 0.2f, Leaves.Scaled(1.1f), 4, 7);
-    });
+    }
 
-    public static SceneObject TreePine() => ModelKit.Model("TreePine", b => b.PineTree(Vector3.Zero, 1.4f, Pine));
+    public static SceneObject TreePine() => ModelKit.Model("TreePine", TreePineMesh);
 
-    public static SceneObject TreeBirch() => ModelKit.Model("TreeBirch", b =>
+    private static void TreePineMesh(MeshBuilder b) => b.PineTree(Vector3.Zero, 1.4f, Pine);
+
+    public static SceneObject TreeBirch() => ModelKit.Model("TreeBirch", TreeBirchMesh);
+
+    private static void TreeBirchMesh(MeshBuilder b)
     {
         b.Cylinder(V(0, 0, 0), 0.045f, 0.95f, FlowerWhite, 6);
         foreach (float y in new[] { 0.15f, 0.35f, 0.6f, 0.8f })
@@ -159,11 +184,15 @@ internal static class PropModels
         b.Sphere(V(0, 0.95f, 0), 0.24f, LeavesBirch, 4, 8);
         b.Sphere(V(0.14f, 0.78f, 0.05f), 0.17f, LeavesBirch.Scaled(0.92f), 4, 7);
         b.Sphere(V(-0.12f, 0.72f, -0.06f), 0.15f, LeavesBirch.Scaled(1.05f), 4, 7);
-    });
+    }
 
-    public static SceneObject Bush() => ModelKit.Model("Bush", b => b.BushLumps(Vector3.Zero, 1.4f, Leaves));
+    public static SceneObject Bush() => ModelKit.Model("Bush", BushMesh);
 
-    public static SceneObject Flowers() => ModelKit.Model("Flowers", b =>
+    private static void BushMesh(MeshBuilder b) => b.BushLumps(Vector3.Zero, 1.4f, Leaves);
+
+    public static SceneObject Flowers() => ModelKit.Model("Flowers", FlowersMesh);
+
+    private static void FlowersMesh(MeshBuilder b)
     {
         b.Cylinder(V(0, 0, 0), 0.3f, 0.03f, GrassDark, 10);
         var colours = new[] { FlowerRed, FlowerYellow, FlowerPink, FlowerWhite };
@@ -174,9 +203,11 @@ internal static class PropModels
             b.Block(at, V(0.012f, 0.08f, 0.012f), Leaves);
             b.Bloom(at + V(0, 0.1f, 0), colours[i % colours.Length]);
         }
-    });
+    }
 
-    public static SceneObject Rock() => ModelKit.Model("Rock", b =>
+    public static SceneObject Rock() => ModelKit.Model("Rock", RockMesh);
+
+    private static void RockMesh(MeshBuilder b)
     {
         b.Push(V(0, 0.1f, 0), new Vector3(0, 20, 0), V(1.3f, 0.7f, 1.0f));
         b.Sphere(Vector3.Zero, 0.2f, Palette.Rock, 3, 6);
@@ -184,7 +215,7 @@ internal static class PropModels
         b.Push(V(0.18f, 0.06f, 0.08f), new Vector3(0, -30, 0), V(1.0f, 0.7f, 0.9f));
         b.Sphere(Vector3.Zero, 0.12f, Palette.Rock.Scaled(1.1f), 3, 5);
         b.Pop();
-    });
+    }
 
     /// <summary>A little windmill; its sails are the child "Sails", turned by the looping default clip of its own animation.</summary>
     public static SceneObject Windmill()

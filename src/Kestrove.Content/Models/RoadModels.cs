@@ -176,7 +176,7 @@ internal static class RoadModels
 
     // Square posts and boxes: a lamp is a few pixels tall on screen, where round poles cost twice the
     // triangles and look the same. Faces inside another part or underneath are left out.
-    private static Mesh LampMesh(string key, Lamp[] lamps) => ModelKit.Cached(key, b =>
+    private static void StreetLamps(MeshBuilder b, Lamp[] lamps)
     {
         const float PoleTop = 0.62f;
         foreach (var l in lamps)
@@ -198,25 +198,34 @@ internal static class RoadModels
             b.OpenBox(Vector3.Zero, V(0.085f, 0.035f, 0.125f), LampGlow, BoxFaces.Sides); // its top is inside the head
             b.Pop();
         }
-    });
+    }
 
     // ---------------------------------------------------------------- the pieces
 
-    private static SceneObject Piece(string name, Open open, Action<MeshBuilder> extra, Lamp[] lamps)
+    private sealed record PieceKind(string Name, Open Open, Action<MeshBuilder> Extra, Lamp[] Lamps)
     {
-        var root = ModelKit.Model(name, b =>
+        public string LightsKey => Name + "/" + LightsName;
+
+        public void Surface(MeshBuilder b)
         {
-            AsphaltBase(b, open);
+            AsphaltBase(b, Open);
             foreach (var side in new[] { Open.PlusZ, Open.MinusZ, Open.PlusX, Open.MinusX })
-                if (!open.HasFlag(side) && !(name == "RoadEnd" && side == Open.MinusZ)) ClosedSide(b, side);
+                if (!Open.HasFlag(side) && !(Name == "RoadEnd" && side == Open.MinusZ)) ClosedSide(b, side);
             foreach (var side in new[] { Open.PlusZ, Open.MinusZ, Open.PlusX, Open.MinusX })
-                if (open.HasFlag(side)) Dashes(b, side);
-            extra(b);
-        });
+                if (Open.HasFlag(side)) Dashes(b, side);
+            Extra(b);
+        }
+
+        public void Lights(MeshBuilder b) => StreetLamps(b, Lamps);
+    }
+
+    private static SceneObject Piece(PieceKind kind)
+    {
+        var root = ModelKit.Model(kind.Name, kind.Surface);
         var lights = new SceneObject(LightsName);
         lights.SetParent(root);
         var r = lights.AddComponent<MeshRenderer>();
-        r.Mesh = LampMesh(name + "/Lights", lamps);
+        r.Mesh = ModelKit.Cached(kind.LightsKey, kind.Lights);
         r.Materials = new[] { ModelMaterials.VertexLit, ModelMaterials.Glow };
         lights.SetActive(false);
         return root;
@@ -224,13 +233,13 @@ internal static class RoadModels
 
     private const float L = Half - Walk / 2;
 
-    public static SceneObject Straight() => Piece("_RoadStraightNormal", Open.PlusZ | Open.MinusZ, _ => { },
+    private static readonly PieceKind s_straight = new("_RoadStraightNormal", Open.PlusZ | Open.MinusZ, _ => { },
         new[] { new Lamp(-L, -0.5f, 1, 0), new Lamp(L, 0.5f, -1, 0) });
 
-    public static SceneObject End() => Piece("RoadEnd", Open.PlusZ, RoundedEnd,
+    private static readonly PieceKind s_end = new("RoadEnd", Open.PlusZ, RoundedEnd,
         new[] { new Lamp(-L, 0.45f, 1, 0), new Lamp(L, -0.35f, -1, 0.3f) });
 
-    public static SceneObject Corner() => Piece("_RoadCorner", Open.PlusZ | Open.PlusX, b =>
+    private static readonly PieceKind s_corner = new("_RoadCorner", Open.PlusZ | Open.PlusX, b =>
         {
             CornerSquare(b, 1, 1);
             Fillet(b, -1, -1, 0.5f);
@@ -240,7 +249,7 @@ internal static class RoadModels
         },
         new[] { new Lamp(-L, 0.6f, 1, 0), new Lamp(0.6f, -L, 0, 1) });
 
-    public static SceneObject Divergence() => Piece("_RoadDivergence", Open.PlusZ | Open.MinusZ | Open.PlusX, b =>
+    private static readonly PieceKind s_divergence = new("_RoadDivergence", Open.PlusZ | Open.MinusZ | Open.PlusX, b =>
         {
             CornerSquare(b, 1, 1);
             CornerSquare(b, 1, -1);
@@ -249,7 +258,7 @@ internal static class RoadModels
         },
         new[] { new Lamp(-L, 0, 1, 0), new Lamp(L, L, -1, -1) });
 
-    public static SceneObject Crossroad() => Piece("_RoadCrossroad", Open.PlusZ | Open.MinusZ | Open.PlusX | Open.MinusX, b =>
+    private static readonly PieceKind s_crossroad = new("_RoadCrossroad", Open.PlusZ | Open.MinusZ | Open.PlusX | Open.MinusX, b =>
         {
             CornerSquare(b, 1, 1);
             CornerSquare(b, 1, -1);
@@ -258,6 +267,25 @@ internal static class RoadModels
             foreach (var side in new[] { Open.PlusZ, Open.MinusZ, Open.PlusX, Open.MinusX }) Zebra(b, side);
         },
         new[] { new Lamp(-L, -L, 1, 1), new Lamp(L, L, -1, -1) });
+
+    public static SceneObject Straight() => Piece(s_straight);
+    public static SceneObject End() => Piece(s_end);
+    public static SceneObject Corner() => Piece(s_corner);
+    public static SceneObject Divergence() => Piece(s_divergence);
+    public static SceneObject Crossroad() => Piece(s_crossroad);
+
+    /// <summary>The meshes of every piece and its lamps, by their cache keys.</summary>
+    public static IEnumerable<(string Key, Action<MeshBuilder> Recipe)> Recipes
+    {
+        get
+        {
+            foreach (var kind in new[] { s_straight, s_end, s_corner, s_divergence, s_crossroad })
+            {
+                yield return (kind.Name, kind.Surface);
+                yield return (kind.LightsKey, kind.Lights);
+            }
+        }
+    }
 
     /// <summary>The marker at the start and end of a road being drawn: a chequered flag on a pole.</summary>
     public static SceneObject Flag() => ModelKit.Model("RoadFlag", b =>

@@ -76,7 +76,7 @@ internal sealed class BatchSource
     public int VertexCount => Positions.Length;
     public int TriangleCount => Triangles.Length / 3;
 
-    /// <summary>The source of one submesh; call from the main thread (batch building only reads them).</summary>
+    /// <summary>The source of one submesh. Built on first use; two threads asking at once may both build it, and either copy serves.</summary>
     public static BatchSource Of(Mesh mesh, int submesh)
     {
         var all = s_sources.GetValue(mesh, m => new BatchSource?[m.Submeshes.Length]);
@@ -499,6 +499,7 @@ internal sealed class SceneBatcher
     /// <summary>Frames a renderer that moved <paramref name="moves"/> times after being batched must stay still before it is batched again.</summary>
     public static int SettleFor(int moves) => SettleFrames << Math.Min(moves, MaxBackoff);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Update(Runtime rt)
     {
         _frame++;

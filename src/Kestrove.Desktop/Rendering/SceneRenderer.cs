@@ -41,6 +41,20 @@ internal sealed class SceneRenderer : IDisposable
 
     internal SceneBatcher Batcher => _batcher;
 
+    /// <summary>
+    /// Before the first frame: builds and loads every batch and draws the scene once into the back buffer,
+    /// which is never shown (the first frame clears it). The one-time costs of a first drawing (the graphics
+    /// library preparing each kind of draw, the first touch of every buffer) then fall before the window
+    /// shows anything rather than into a frame.
+    /// </summary>
+    public void Prepare(Runtime rt)
+    {
+        Raylib.BeginDrawing();
+        Draw(rt, rt.Screen.Width, rt.Screen.Height);
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Finish();
+    }
+
     public void Draw(Runtime rt, int width, int height)
     {
         var cam = Camera.Main;
