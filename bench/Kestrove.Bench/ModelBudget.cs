@@ -23,6 +23,7 @@ public static class ModelBudget
         Console.WriteLine($"camera distance {cam.Transform.SceneObject.GetComponent<Kestrove.Game.input.CameraZoom>()!.Distance:0.0}");
         var eye = cam.Transform.Position;
         var byMesh = new Dictionary<string, (int count, int visible, long front, long back, long otherBack, int tris)>();
+        var byDistance = new SortedDictionary<int, long>();
         foreach (var r in host.Runtime.Registry.Renderers)
         {
             if (!r.IsVisible) continue;
@@ -34,6 +35,8 @@ public static class ModelBudget
             if (cam.CanSee(r.WorldBounds))
             {
                 e.visible++;
+                int band = (int)(Vector3.Distance(eye, r.WorldBounds.Center) / 10) * 10;
+                byDistance[band] = byDistance.GetValueOrDefault(band) + mesh.TriangleCount;
                 var m = r.Transform.LocalToWorld;
                 for (int i = 0; i < mesh.Indices.Length; i += 3)
                 {
@@ -56,6 +59,7 @@ public static class ModelBudget
         }
         long front = byMesh.Values.Sum(e => e.front), back = byMesh.Values.Sum(e => e.back), otherBack = byMesh.Values.Sum(e => e.otherBack);
         Console.WriteLine($"visible renderers' triangles: {front} facing the eye, {back} facing away ({otherBack} of them not along an axis, so always sent)");
+        Console.WriteLine("triangles of visible renderers by distance from the eye: " + string.Join(", ", byDistance.Select(kv => $"{kv.Key}-{kv.Key + 10}: {kv.Value}")));
         foreach (var (k, e) in byMesh.OrderByDescending(kv => kv.Value.front).Take(args.Length > 2 ? int.Parse(args[2]) : 40))
             Console.WriteLine($"{k,-36} {e.count,5} ({e.visible,4} in view) x {e.tris,5}: front {e.front,6} ({100.0 * e.front / front:0.0}%), back {e.back,6} (sent {e.otherBack,6})");
         return 0;

@@ -221,6 +221,73 @@ public sealed class SceneBatcherTests : IDisposable
         Assert.Equal(Mesh.Cube.Indices.Length, part.RunRanges.Sum(x => x.count));
     }
 
+    [Theory]
+    [InlineData(3.1f, 6f, -4f)]
+    [InlineData(1.4f, 3f, 9f)]
+    [InlineData(6.9f, -1f, 2f)]
+    public void The_facing_stretch_of_each_run_holds_exactly_the_triangles_that_face_the_eye(float x, float y, float z)
+    {
+        // A row of boxes, turned a quarter and mirrored too: the eye stands among them, so every axis run has
+        // triangles on both sides of it.
+        for (int i = 0; i < 6; i++)
+        {
+            var r = Box(0.6f + i * 1.2f, 0.6f + i % 2 * 1.5f, scale: new Vector3(i == 3 ? -1f : 1f, 0.5f + i * 0.3f, 1f));
+            r.SceneObject.Transform.LocalEulerAngles = new Vector3(0, 90 * (i % 3), 0);
+        }
+        Frame();
+        var part = _batcher.Cells.Single(c => c.MemberCount == 6).Parts.Single();
+        var eye = GlSpace.Point(new Vector3(x, y, z));
+        var idx = part.Indices;
+        for (int run = 0; run < BatchPart.Runs; run++)
+        {
+            var (start, count) = part.RunRanges[run];
+            var (fStart, fCount) = part.FacingRange(run, eye);
+            Assert.InRange(fStart, start, start + count);
+            Assert.InRange(fStart + fCount, start, start + count);
+            if (run == BatchPart.OtherRun) continue;
+            for (int i = start; i < start + count; i += 3)
+            {
+                Vector3 a = part.Positions[idx[i]], b = part.Positions[idx[i + 1]], c = part.Positions[idx[i + 2]];
+                bool faces = Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) > 1e-5f;
+                bool sent = i >= fStart && i < fStart + fCount;
+                Assert.True(!faces || sent, $"run {run}: triangle at {i} faces the eye but is not sent");
+                if (sent) continue;
+                Assert.False(faces, $"run {run}: triangle at {i} is skipped but faces the eye");
+            }
+            // Nothing is sent that faces away, but for triangles in the very plane of the eye.
+            for (int i = fStart; i < fStart + fCount; i += 3)
+            {
+                Vector3 a = part.Positions[idx[i]], b = part.Positions[idx[i + 1]], c = part.Positions[idx[i + 2]];
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) > -1e-3f, $"run {run}: triangle at {i} faces away but is sent");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_member_left_out_of_its_batch_has_its_triangles_emptied_and_given_back_in_place()
+    {
+        var stays = Box(0.5f, 0.5f);
+        var mover = Box(2.5f, 0.5f);
+        Frame();
+        var part = _batcher.Cells.Single().Parts.Single();
+        var drawn = part.Indices.ToArray();
+        int Empty() => Enumerable.Range(0, part.IndexCount / 3).Count(t => part.Indices[t * 3] == part.Indices[t * 3 + 1] && part.Indices[t * 3] == part.Indices[t * 3 + 2]);
+        Assert.Equal(0, Empty());
+
+        var home = mover.Transform.LocalPosition;
+        mover.Transform.LocalPosition = home + new Vector3(0, 1, 0);
+        Frame();
+        Assert.Equal(0, _batcher.RebuiltLastUpdate);
+        Assert.Contains(_batcher.Cells.Single(), _batcher.Recoloured); // the GPU copy of the indices follows
+        Assert.Equal(Mesh.Cube.TriangleCount, Empty());
+
+        mover.Transform.LocalPosition = home;
+        Frame();
+        Assert.Equal(0, _batcher.RebuiltLastUpdate);
+        Assert.Equal(drawn, part.Indices.ToArray());
+        Assert.True(_batcher.IsBatched(stays) && _batcher.IsBatched(mover));
+    }
+
     public void Dispose()
     {
         _host.Dispose();

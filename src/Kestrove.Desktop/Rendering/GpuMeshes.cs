@@ -22,6 +22,7 @@ internal sealed unsafe class GpuCell
     {
         public uint Vao, Positions, Normals, Colors, TexCoords, Indices;
         public int AttributeVersion;
+        public int IndexVersion;
     }
 
     public List<Part> Parts { get; } = new();
@@ -36,13 +37,23 @@ internal sealed unsafe class GpuCell
         Version = cell.Version;
     }
 
-    /// <summary>Copies colours and normals of parts that were rewritten in place.</summary>
+    /// <summary>Copies the indices, colours and normals of parts that were rewritten in place.</summary>
     public void Refresh(BatchCell cell)
     {
         for (int i = 0; i < cell.Parts.Count && i < Parts.Count; i++)
         {
             var part = cell.Parts[i];
             var gpu = Parts[i];
+            if (gpu.Vao == 0) continue;
+            if (gpu.IndexVersion != part.IndexVersion)
+            {
+                // The index buffer belongs to the vertex array: bind that, not whatever array is current.
+                Rlgl.EnableVertexArray(gpu.Vao);
+                fixed (ushort* x = part.IndexArray)
+                    Rlgl.UpdateVertexBufferElements(gpu.Indices, x, part.IndexCount * sizeof(ushort), 0);
+                Rlgl.DisableVertexArray();
+                gpu.IndexVersion = part.IndexVersion;
+            }
             if (gpu.AttributeVersion == part.AttributeVersion) continue;
             fixed (uint* n = part.NormalArray)
                 Rlgl.UpdateVertexBuffer(gpu.Normals, n, part.VertexCount * sizeof(uint), 0);
@@ -54,7 +65,7 @@ internal sealed unsafe class GpuCell
 
     private static Part Load(BatchPart part)
     {
-        var gpu = new Part { AttributeVersion = part.AttributeVersion };
+        var gpu = new Part { AttributeVersion = part.AttributeVersion, IndexVersion = part.IndexVersion };
         if (part.VertexCount == 0 || part.IndexCount == 0) return gpu;
         gpu.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(gpu.Vao);

@@ -99,18 +99,19 @@ internal sealed class BatchSlot
     public BatchSource Source { get; }
     public BatchPart? Part { get; internal set; }
     public int VertexStart { get; internal set; }
-    /// <summary>Per run: the first index and the number of indices of this slot's triangles.</summary>
-    public readonly int[] RunStart = new int[BatchPart.Runs];
-    public readonly int[] RunCount = new int[BatchPart.Runs];
+    /// <summary>Its place in the part's list of slots, which the part's triangles name as their owner.</summary>
+    public int Index { get; internal set; }
 }
 
 /// <summary>
 /// One batched mesh in the library's space: positions, normals, RGBA colours, optional texture coordinates.
-/// Its triangles are sorted by the axis they face (+x, -x, +y, -y, +z, -z, any other way), and each of those
-/// runs knows the plane nearest the back of it, so a whole run that faces away from the eye (the bottoms
-/// of everything, the far sides of a block of buildings) is never sent to the rasteriser. Within a run the
-/// triangles lie member by member, so one member can be left out of the drawing without a rebuild. Unlit
-/// surfaces have a zero normal, so lit and unlit surfaces share one mesh.
+/// Its triangles are sorted by the axis they face (+x, -x, +y, -y, +z, -z, any other way), and within each
+/// axis run by the plane they lie in, so the triangles of a run that face the eye are one unbroken stretch
+/// found by a binary search: the far sides of buildings and the bottoms of everything are never sent to the
+/// rasteriser. The runs are laid out so that the stretches of runs facing opposite ways meet, and a frame
+/// needs only a few draw calls per part. A member left out of the drawing has its triangles made empty in
+/// the index buffer (nothing is rebuilt), and gets them back when it returns. Unlit surfaces have a zero
+/// normal, so lit and unlit surfaces share one mesh.
 /// </summary>
 internal sealed class BatchPart
 {
@@ -118,22 +119,38 @@ internal sealed class BatchPart
     public const int Runs = 7;
     public const int OtherRun = 6;
 
+    /// <summary>
+    /// The runs in the order they lie in the index buffer, each axis run sorted so its facing stretch is at the
+    /// end (descending) or at the start (ascending): -y and +z hardly ever face a camera above and in front,
+    /// +y, -z and the other run nearly always do, and +x and -x share the eye between them.
+    /// </summary>
+    private static readonly (int run, bool descending)[] s_layout =
+    {
+        (3, false), (0, true), (1, false), (2, true), (5, false), (OtherRun, false), (4, false),
+    };
+
     private Vector3[] _positions = Array.Empty<Vector3>();
     private uint[] _normals = Array.Empty<uint>();
     private uint[] _colors = Array.Empty<uint>();
     private Vector2[]? _texCoords;
     private ushort[] _indices = Array.Empty<ushort>();
     private byte[] _triangleRuns = Array.Empty<byte>();
+    private float[] _trianglePlanes = Array.Empty<float>();
+    private int[] _order = Array.Empty<int>();
+    /// <summary>Per triangle of the index buffer: its plane along its run's axis, and the slot it belongs to.</summary>
+    private float[] _planes = Array.Empty<float>();
+    private int[] _owners = Array.Empty<int>();
+    private readonly bool[] _descending = new bool[Runs];
 
     public BatchPart(BatchGroup group)
     {
         Group = group;
-        Array.Fill(RunPlane, float.PositiveInfinity);
     }
 
     public BatchGroup Group { get; }
 
     public ArraySegment<Vector3> Positions => new(_positions, 0, VertexCount);
+
     /// <summary>The normals as the library reads them back from their bytes (for tests and tools; the part keeps them packed).</summary>
     public Vector3[] Normals
     {
@@ -144,10 +161,11 @@ internal sealed class BatchPart
             return n;
         }
     }
+
     public ArraySegment<uint> Colors => new(_colors, 0, VertexCount);
     public ArraySegment<Vector2>? TexCoords => _texCoords is { } uv ? new ArraySegment<Vector2>(uv, 0, VertexCount) : default(ArraySegment<Vector2>?);
 
-    /// <summary>All indices, run after run.</summary>
+    /// <summary>All indices, run after run (a member left out of the drawing has its triangles empty here).</summary>
     public ArraySegment<ushort> Indices => new(_indices, 0, IndexCount);
 
     public int VertexCount { get; private set; }
@@ -156,17 +174,14 @@ internal sealed class BatchPart
     /// <summary>Where each run lies in <see cref="Indices"/>.</summary>
     public (int start, int count)[] RunRanges { get; } = new (int, int)[Runs];
 
-    /// <summary>For axis runs: the least of dot(axis, p) over its triangles; the run faces away from an eye e when dot(axis, e) is not above it.</summary>
-    public float[] RunPlane { get; } = new float[Runs];
-
     /// <summary>The member submeshes laid out in this part, in order.</summary>
     public List<BatchSlot> Slots { get; } = new();
 
-    /// <summary>Slots left out of the drawing at the moment (their member moved or changed look and waits to settle).</summary>
-    public int ExcludedSlots { get; internal set; }
-
     /// <summary>Bumped when colours or normals were rewritten in place (the GPU copy of them must follow).</summary>
     public int AttributeVersion { get; internal set; }
+
+    /// <summary>Bumped when a member's triangles were emptied or given back (the GPU copy of the indices must follow).</summary>
+    public int IndexVersion { get; internal set; }
 
     public static Vector3 RunAxis(int run) => run switch
     {
@@ -180,6 +195,7 @@ internal sealed class BatchPart
     };
 
     internal Vector3[] PositionArray => _positions;
+
     /// <summary>Normals as three signed bytes each (x, y, z, then a zero byte), read by the library as values in [-1, 1].</summary>
     internal uint[] NormalArray => _normals;
 
@@ -194,13 +210,14 @@ internal sealed class BatchPart
         static float F(uint b) => Math.Max((sbyte)(byte)b / 127f, -1f);
         return new Vector3(F(p), F(p >> 8), F(p >> 16));
     }
+
     internal uint[] ColorArray => _colors;
     internal Vector2[]? TexCoordArray => _texCoords;
     internal ushort[] IndexArray => _indices;
 
     /// <summary>
     /// Lays out the slots already added to <see cref="Slots"/>: every vertex in the library's space, and the
-    /// triangles sorted into runs, member by member within each run. Reuses the arrays of the last build.
+    /// triangles sorted into runs and, within axis runs, by plane. Reuses the arrays of the last build.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Build()
@@ -221,65 +238,122 @@ internal sealed class BatchPart
         }
         Ensure(ref _indices, triangles * 3);
         Ensure(ref _triangleRuns, triangles);
+        Ensure(ref _trianglePlanes, triangles);
+        Ensure(ref _order, triangles);
+        Ensure(ref _planes, triangles);
+        Ensure(ref _sortKeys, triangles);
+        Ensure(ref _owners, triangles);
         VertexCount = vertices;
         IndexCount = triangles * 3;
-        Array.Fill(RunPlane, float.PositiveInfinity);
-        ExcludedSlots = 0;
 
-        // Pass 1: vertices, and the run of every triangle.
+        // Pass 1: vertices, and the run and plane of every triangle (numbered in slot order).
         Span<int> runTotals = stackalloc int[Runs];
         runTotals.Clear();
         int v0 = 0, t0 = 0;
-        foreach (var slot in Slots)
+        for (int si = 0; si < Slots.Count; si++)
         {
+            var slot = Slots[si];
             slot.Part = this;
+            slot.Index = si;
             slot.VertexStart = v0;
             WriteVertices(slot, v0);
             var tris = slot.Source.Triangles;
-            Array.Clear(slot.RunCount);
             for (int i = 0; i < tris.Length; i += 3)
             {
                 int a = v0 + tris[i], b = v0 + tris[i + 1], c = v0 + tris[i + 2];
                 if (slot.Member.Reverse) (b, c) = (c, b);
-                int run = Classify(a, b, c);
-                _triangleRuns[t0 + i / 3] = (byte)run;
-                slot.RunCount[run] += 3;
-                runTotals[run] += 3;
+                int run = Classify(a, b, c, out float plane);
+                _triangleRuns[t0] = (byte)run;
+                _trianglePlanes[t0] = plane;
+                runTotals[run]++;
+                t0++;
             }
             v0 += slot.Source.VertexCount;
-            t0 += tris.Length / 3;
         }
 
-        // Pass 2: indices run after run, member after member.
+        // Pass 2: the triangles of each run gathered in the layout's order, then sorted by plane.
+        Span<int> cursor = stackalloc int[Runs];
         int at = 0;
+        foreach (var (run, descending) in s_layout)
+        {
+            RunRanges[run] = (at * 3, runTotals[run] * 3);
+            cursor[run] = at;
+            _descending[run] = descending;
+            at += runTotals[run];
+        }
+        for (int t = 0; t < triangles; t++) _order[cursor[_triangleRuns[t]]++] = t;
         for (int run = 0; run < Runs; run++)
         {
-            RunRanges[run] = (at, runTotals[run]);
-            foreach (var slot in Slots)
+            var (start, count) = RunRanges[run];
+            if (count == 0 || run == OtherRun) continue;
+            // Sorted by plane, and triangles in one plane kept in their mesh order: the two halves of a quad
+            // stay side by side, so the library shades their shared corners once.
+            var keys = _sortKeys.AsSpan(0, count / 3);
+            var items = _order.AsSpan(start / 3, count / 3);
+            for (int i = 0; i < items.Length; i++) keys[i] = ((ulong)SortableBits(_trianglePlanes[items[i]]) << 32) | (uint)items[i];
+            keys.Sort();
+            bool descending = _descending[run];
+            for (int i = 0; i < items.Length; i++)
             {
-                slot.RunStart[run] = at;
-                at += slot.RunCount[run];
-                slot.RunCount[run] = 0; // refilled below as the write cursor
+                int t = (int)(uint)keys[descending ? items.Length - 1 - i : i];
+                items[i] = t;
+                _planes[start / 3 + i] = _trianglePlanes[t];
             }
         }
-        t0 = 0;
-        foreach (var slot in Slots)
+
+        // Pass 3: indices in that order, and who owns each triangle.
+        int[] firstTriangle = ArrayOfSlotStarts();
+        for (int p = 0; p < triangles; p++)
         {
+            int t = _order[p];
+            int si = SlotOfTriangle(firstTriangle, t);
+            var slot = Slots[si];
+            int local = (t - firstTriangle[si]) * 3;
             var tris = slot.Source.Triangles;
             int v = slot.VertexStart;
-            for (int i = 0; i < tris.Length; i += 3)
-            {
-                int run = _triangleRuns[t0 + i / 3];
-                int w = slot.RunStart[run] + slot.RunCount[run];
-                int a = v + tris[i], b = v + tris[i + 1], c = v + tris[i + 2];
-                if (slot.Member.Reverse) (b, c) = (c, b);
-                _indices[w] = (ushort)a;
-                _indices[w + 1] = (ushort)b;
-                _indices[w + 2] = (ushort)c;
-                slot.RunCount[run] += 3;
-            }
-            t0 += tris.Length / 3;
+            int a = v + tris[local], b = v + tris[local + 1], c = v + tris[local + 2];
+            if (slot.Member.Reverse) (b, c) = (c, b);
+            _indices[p * 3] = (ushort)a;
+            _indices[p * 3 + 1] = (ushort)b;
+            _indices[p * 3 + 2] = (ushort)c;
+            _owners[p] = si;
         }
+    }
+
+    private int[] _slotStarts = Array.Empty<int>();
+    private ulong[] _sortKeys = Array.Empty<ulong>();
+
+    /// <summary>The bits of a float turned so that unsigned order is numeric order.</summary>
+    private static uint SortableBits(float f)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(f);
+        return (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+    }
+
+    /// <summary>The number of the first triangle of every slot, and the total at the end.</summary>
+    private int[] ArrayOfSlotStarts()
+    {
+        Ensure(ref _slotStarts, Slots.Count + 1);
+        int t = 0;
+        for (int i = 0; i < Slots.Count; i++)
+        {
+            _slotStarts[i] = t;
+            t += Slots[i].Source.TriangleCount;
+        }
+        _slotStarts[Slots.Count] = t;
+        return _slotStarts;
+    }
+
+    private int SlotOfTriangle(int[] starts, int t)
+    {
+        int lo = 0, hi = Slots.Count - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) >> 1;
+            if (starts[mid] <= t) lo = mid;
+            else hi = mid - 1;
+        }
+        return lo;
     }
 
     private static void Ensure<T>(ref T[] array, int length)
@@ -287,14 +361,16 @@ internal sealed class BatchPart
         if (array.Length < length) array = new T[Math.Max(length, array.Length + array.Length / 2)];
     }
 
+    /// <summary>The run a triangle faces, and for axis runs the least of dot(axis, p) over its corners.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int Classify(int a, int b, int c)
+    private int Classify(int a, int b, int c, out float plane)
     {
         var pa = _positions[a];
         var pb = _positions[b];
         var pc = _positions[c];
         var n = Vector3.Cross(pb - pa, pc - pa);
         int run = OtherRun;
+        plane = 0;
         float len = n.Length();
         if (len > 1e-12f)
         {
@@ -310,8 +386,7 @@ internal sealed class BatchPart
         if (run != OtherRun)
         {
             var axis = RunAxis(run);
-            float d = MathF.Min(Vector3.Dot(axis, pa), MathF.Min(Vector3.Dot(axis, pb), Vector3.Dot(axis, pc)));
-            if (d < RunPlane[run]) RunPlane[run] = d;
+            plane = MathF.Min(Vector3.Dot(axis, pa), MathF.Min(Vector3.Dot(axis, pb), Vector3.Dot(axis, pc)));
         }
         return run;
     }
@@ -328,6 +403,76 @@ internal sealed class BatchPart
         if (_texCoords != null)
             for (int i = 0; i < src.Positions.Length; i++)
                 _texCoords[v0 + i] = SceneBatcher.PlanarUV(src.Positions[i], src.BoundsMin, src.BoundsSize);
+    }
+
+    /// <summary>Empties a slot's triangles in the index buffer, or gives them back.</summary>
+    internal void SetDrawn(BatchSlot slot, bool drawn)
+    {
+        int si = slot.Index;
+        var tris = slot.Source.Triangles;
+        int first = ArrayOfSlotStarts()[si];
+        bool reverse = slot.Member.Reverse;
+        int triangles = IndexCount / 3;
+        for (int p = 0; p < triangles; p++)
+        {
+            if (_owners[p] != si) continue;
+            if (!drawn)
+            {
+                // Three times the same corner: a triangle with no area, dropped before it is rasterised.
+                _indices[p * 3 + 1] = _indices[p * 3];
+                _indices[p * 3 + 2] = _indices[p * 3];
+                continue;
+            }
+            int t = FindTriangle(p);
+            int local = (t - first) * 3;
+            int v = slot.VertexStart;
+            int a = v + tris[local], b = v + tris[local + 1], c = v + tris[local + 2];
+            if (reverse) (b, c) = (c, b);
+            _indices[p * 3] = (ushort)a;
+            _indices[p * 3 + 1] = (ushort)b;
+            _indices[p * 3 + 2] = (ushort)c;
+        }
+        IndexVersion++;
+    }
+
+    private int FindTriangle(int position) => _order[position];
+
+    /// <summary>Whether some triangle of a run may face the eye (library space).</summary>
+    public bool RunMayFace(int run, Vector3 eye) => FacingRange(run, eye).count > 0;
+
+    /// <summary>The indices of a run whose triangles may face the eye (library space): one stretch of <see cref="Indices"/>.</summary>
+    public (int start, int count) FacingRange(int run, Vector3 eye)
+    {
+        var (start, count) = RunRanges[run];
+        if (count == 0 || run == OtherRun) return (start, count);
+        float limit = Vector3.Dot(RunAxis(run), eye) + 1e-4f;
+        int first = start / 3, n = count / 3;
+        // Triangles in front of the plane through the eye face it; the planes are sorted.
+        int facing;
+        if (!_descending[run])
+        {
+            int lo = 0, hi = n;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (_planes[first + mid] < limit) lo = mid + 1;
+                else hi = mid;
+            }
+            facing = lo;
+            return (start, facing * 3);
+        }
+        else
+        {
+            int lo = 0, hi = n;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (_planes[first + mid] >= limit) lo = mid + 1;
+                else hi = mid;
+            }
+            facing = n - lo;
+            return (start + lo * 3, facing * 3);
+        }
     }
 
     /// <summary>Colours and normals of a slot from its member's material as it is now (the normal is zero where unlit).</summary>
@@ -362,14 +507,6 @@ internal sealed class BatchPart
             if (!rigid) w = w.LengthSquared() > 1e-12f ? Vector3.Normalize(w) : Vector3.UnitY;
             _normals[v0 + i] = PackNormal(GlSpace.Direction(w));
         }
-    }
-
-    /// <summary>Whether some triangle of a run may face the eye (library space).</summary>
-    public bool RunMayFace(int run, Vector3 eye)
-    {
-        if (RunRanges[run].count == 0) return false;
-        if (run == OtherRun) return true;
-        return Vector3.Dot(RunAxis(run), eye) > RunPlane[run] - 1e-4f;
     }
 }
 
@@ -482,7 +619,7 @@ internal sealed class SceneBatcher
     /// <summary>Cells emptied and dropped by the last update (the GPU side frees them).</summary>
     public List<BatchCell> Removed { get; } = new();
 
-    /// <summary>Cells whose colours or normals were rewritten in place by the last update.</summary>
+    /// <summary>Cells whose colours, normals or drawn triangles changed in place in the last update.</summary>
     public List<BatchCell> Recoloured { get; } = new();
 
     /// <summary>Cells rebuilt by the last update (for tests and statistics).</summary>
@@ -763,12 +900,14 @@ internal sealed class SceneBatcher
     }
 
     /// <summary>Leaves a batched renderer out of its batch's drawing; nothing is rebuilt.</summary>
-    private static void Exclude(Tracked t)
+    private void Exclude(Tracked t)
     {
         if (t.Cell == null || t.Excluded) return;
         t.Excluded = true;
+        if (t.Cell.Dirty) return; // its rebuild leaves it out anyway
         foreach (var slot in t.Slots)
-            if (slot.Part != null) slot.Part.ExcludedSlots++;
+            slot.Part?.SetDrawn(slot, false);
+        List(t.Cell);
     }
 
     /// <summary>A left-out renderer that stands as baked again: drawn from its batch, in the look it has now.</summary>
@@ -776,8 +915,9 @@ internal sealed class SceneBatcher
     {
         if (t.Cell == null || !t.Excluded) return;
         t.Excluded = false;
+        if (t.Cell.Dirty) return;
         foreach (var slot in t.Slots)
-            if (slot.Part != null) slot.Part.ExcludedSlots--;
+            slot.Part?.SetDrawn(slot, true);
         Recolour(t);
     }
 
@@ -792,11 +932,15 @@ internal sealed class SceneBatcher
             slot.Part.WriteLook(slot);
             slot.Part.AttributeVersion++;
         }
-        if (!cell.Listed)
-        {
-            cell.Listed = true;
-            Recoloured.Add(cell);
-        }
+        List(cell);
+    }
+
+    /// <summary>Lists a cell whose batch changed in place this frame, for the GPU side.</summary>
+    private void List(BatchCell cell)
+    {
+        if (cell.Listed) return;
+        cell.Listed = true;
+        Recoloured.Add(cell);
     }
 
     private void MarkDirty(BatchCell cell)

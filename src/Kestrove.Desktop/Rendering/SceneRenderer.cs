@@ -28,7 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private RangeEmitter _ranges;
 
     /// <summary>Triangles between two flushes of the batches (see <see cref="GlFlush"/>).</summary>
-    private const int FlushTriangles = 3000;
+    private const int FlushTriangles = 8000;
 
     public SceneRenderer(TextureCache textures)
     {
@@ -169,21 +169,13 @@ internal sealed class SceneRenderer : IDisposable
         _shader.EndBatches();
     }
 
-    /// <summary>Sends the runs of a batch that may face the eye, without the members left out of it.</summary>
+    /// <summary>Sends the stretches of a batch's runs that face the eye, in index order so neighbours join.</summary>
     private static void DrawFacingRuns(BatchPart part, Vector3 eye, ref RangeEmitter ranges)
     {
-        for (int run = 0; run < BatchPart.Runs; run++)
-        {
-            if (!part.RunMayFace(run, eye)) continue;
-            if (part.ExcludedSlots == 0)
-            {
-                var (start, count) = part.RunRanges[run];
-                ranges.Add(start, count);
-                continue;
-            }
-            foreach (var slot in part.Slots)
-                if (!slot.Member.Excluded) ranges.Add(slot.RunStart[run], slot.RunCount[run]);
-        }
+        Span<(int start, int count)> facing = stackalloc (int, int)[BatchPart.Runs];
+        for (int run = 0; run < BatchPart.Runs; run++) facing[run] = part.FacingRange(run, eye);
+        facing.Sort(static (a, b) => a.start.CompareTo(b.start));
+        foreach (var (start, count) in facing) ranges.Add(start, count);
     }
 
     /// <summary>Joins neighbouring index ranges into one draw call each.</summary>
