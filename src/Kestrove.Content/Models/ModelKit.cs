@@ -48,14 +48,51 @@ public static class ModelKit
     /// Meshes are pure data, so each model's mesh is built once and shared by every instance; a city of
     /// hundreds of items then holds only a few dozen meshes. Safe to call from several threads: a mesh is
     /// built once, and one thread building a mesh does not hold up another asking for a different one.
+    /// Models only ever turn about the vertical, and the camera always looks down on them, so faces that
+    /// point steeply down are never seen and are left out (see <see cref="Turning"/> for parts that spin).
     /// </summary>
-    public static Mesh Cached(string key, Action<MeshBuilder> build) =>
+    public static Mesh Cached(string key, Action<MeshBuilder> build) => Build(key, build, keepUndersides: false);
+
+    /// <summary>A mesh for a part that turns about a level axis (rotors, sails): every face kept.</summary>
+    public static Mesh Turning(string key, Action<MeshBuilder> build) => Build(key, build, keepUndersides: true);
+
+    private static Mesh Build(string key, Action<MeshBuilder> build, bool keepUndersides) =>
         s_meshes.GetOrAdd(key, k => new Lazy<Mesh>(() =>
         {
             var b = new MeshBuilder();
             build(b);
-            return b.Build(k);
+            var mesh = b.Build(k);
+            return keepUndersides ? mesh : WithoutUndersides(mesh);
         }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>Faces whose normal points more than this far below the level (about 70 degrees) are never seen from the camera.</summary>
+    private const float UndersideY = -0.94f;
+
+    private static Mesh WithoutUndersides(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        var keep = new List<int>(idx.Length);
+        var subs = new (int start, int count)[mesh.Submeshes.Length];
+        for (int s = 0; s < mesh.Submeshes.Length; s++)
+        {
+            var (start, count) = mesh.Submeshes[s];
+            int from = keep.Count;
+            for (int i = start; i + 2 < start + count; i += 3)
+            {
+                var n = Vector3.Cross(v[idx[i + 1]] - v[idx[i]], v[idx[i + 2]] - v[idx[i]]);
+                float len = n.Length();
+                if (len > 1e-12f && n.Y / len < UndersideY) continue;
+                keep.Add(idx[i]);
+                keep.Add(idx[i + 1]);
+                keep.Add(idx[i + 2]);
+            }
+            subs[s] = (from, keep.Count - from);
+        }
+        if (keep.Count == idx.Length) return mesh;
+        // The vertices keep their places (the bounds stay those of the whole model); unused ones cost nothing to draw.
+        return new Mesh(mesh.Name, v, mesh.Normals, mesh.Colors, keep.ToArray(), subs);
+    }
 
     /// <summary>The meshes built so far.</summary>
     public static List<Mesh> BuiltMeshes()

@@ -230,7 +230,7 @@ internal static class PropModels
             b.Panel(V(0, 0.62f, -0.24f), -Vector3.UnitZ, 0.07f, 0.09f, Glass);
             b.LogZ(V(0, 1.1f, -0.22f), 0.025f, 0.12f, Bark, 6);
         });
-        var sails = ModelKit.MeshObject("Sails", ModelKit.Cached("Windmill/Sails", b =>
+        var sails = ModelKit.MeshObject("Sails", ModelKit.Turning("Windmill/Sails", b =>
         {
             b.Sphere(Vector3.Zero, 0.04f, Bark, 3, 6);
             for (int k = 0; k < 4; k++)
