@@ -225,7 +225,7 @@ public sealed class SceneBatcherTests : IDisposable
     [InlineData(3.1f, 6f, -4f)]
     [InlineData(1.4f, 3f, 9f)]
     [InlineData(6.9f, -1f, 2f)]
-    public void The_facing_stretch_of_each_run_holds_exactly_the_triangles_that_face_the_eye(float x, float y, float z)
+    public void The_facing_stretch_of_each_run_holds_exactly_the_triangles_that_face_the_eye_and_no_skipped_group_holds_one(float x, float y, float z)
     {
         // A row of boxes, turned a quarter and mirrored too: the eye stands among them, so every axis run has
         // triangles on both sides of it.
@@ -234,8 +234,13 @@ public sealed class SceneBatcherTests : IDisposable
             var r = Box(0.6f + i * 1.2f, 0.6f + i % 2 * 1.5f, scale: new Vector3(i == 3 ? -1f : 1f, 0.5f + i * 0.3f, 1f));
             r.SceneObject.Transform.LocalEulerAngles = new Vector3(0, 90 * (i % 3), 0);
         }
+        // And round and turned shapes, whose faces lie along no axis.
+        var ball = Box(2.5f, 5.5f);
+        ball.Mesh = Mesh.Sphere;
+        var turned = Box(5.5f, 5.5f);
+        turned.SceneObject.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
         Frame();
-        var part = _batcher.Cells.Single(c => c.MemberCount == 6).Parts.Single();
+        var part = _batcher.Cells.Single(c => c.MemberCount == 8).Parts.Single();
         var eye = GlSpace.Point(new Vector3(x, y, z));
         var idx = part.Indices;
         for (int run = 0; run < BatchPart.Runs; run++)
@@ -244,7 +249,18 @@ public sealed class SceneBatcherTests : IDisposable
             var (fStart, fCount) = part.FacingRange(run, eye);
             Assert.InRange(fStart, start, start + count);
             Assert.InRange(fStart + fCount, start, start + count);
-            if (run == BatchPart.OtherRun) continue;
+            if (run == BatchPart.OtherRun)
+            {
+                // Whole direction groups are skipped, and none that holds a triangle facing the eye.
+                Assert.Equal(count, part.OtherGroups.Sum(g => g.Count));
+                foreach (var group in part.OtherGroups.Where(g => BatchPart.FacesAway(g, eye)))
+                    for (int i = group.Start; i < group.Start + group.Count; i += 3)
+                    {
+                        Vector3 a = part.Positions[idx[i]], b = part.Positions[idx[i + 1]], c = part.Positions[idx[i + 2]];
+                        Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) <= 1e-5f, $"triangle at {i} faces the eye but its group is skipped");
+                    }
+                continue;
+            }
             for (int i = start; i < start + count; i += 3)
             {
                 Vector3 a = part.Positions[idx[i]], b = part.Positions[idx[i + 1]], c = part.Positions[idx[i + 2]];
@@ -261,6 +277,32 @@ public sealed class SceneBatcherTests : IDisposable
                 Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) > -1e-3f, $"run {run}: triangle at {i} faces away but is sent");
             }
         }
+    }
+
+    [Fact]
+    public void Seen_from_the_camera_s_height_the_far_sides_of_round_things_are_skipped_in_whole_groups()
+    {
+        var ball = Box(4f, 4f);
+        ball.Mesh = Mesh.Sphere;
+        ball.SceneObject.Transform.LocalScale = new Vector3(2, 2, 2);
+        Frame();
+        var part = _batcher.Cells.Single().Parts.Single();
+        // Where the city's camera stands: above and well in front.
+        var eye = GlSpace.Point(new Vector3(4, 31, -26));
+        var idx = part.Indices;
+        int skipped = 0, facingAway = 0;
+        foreach (var group in part.OtherGroups)
+        {
+            bool away = BatchPart.FacesAway(group, eye);
+            for (int i = group.Start; i < group.Start + group.Count; i += 3)
+            {
+                Vector3 a = part.Positions[idx[i]], b = part.Positions[idx[i + 1]], c = part.Positions[idx[i + 2]];
+                bool faces = Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) > 0;
+                if (!faces) facingAway++;
+                if (away) { skipped++; Assert.False(faces); }
+            }
+        }
+        Assert.True(skipped >= facingAway / 3, $"only {skipped} of the {facingAway} triangles facing away are skipped");
     }
 
     [Fact]

@@ -65,6 +65,41 @@ public static class ModelKit
             return keepUndersides ? mesh : WithoutUndersides(mesh);
         }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
+    private static readonly ConcurrentDictionary<string, Lazy<Mesh?>> s_farMeshes = new(StringComparer.Ordinal);
+
+    [ThreadStatic]
+    private static bool t_far;
+
+    /// <summary>
+    /// While a far version is being built (see <see cref="FarVersion"/>): parts smaller than a pixel from afar
+    /// (door frames, lamp arms) may be left out or simplified. Round parts get fewer sides by themselves.
+    /// </summary>
+    public static bool Far => t_far;
+
+    /// <summary>
+    /// How far the sides of round parts may fall inside the circle in far versions: a third of a pixel where
+    /// far versions begin (22 pixels a unit), so small pipes and posts lose sides and big tanks keep theirs.
+    /// </summary>
+    public const float FarRoundError = 0.015f;
+
+    /// <summary>
+    /// The simpler version of a model's mesh for seeing it from afar: the same recipe with fewer sides on round
+    /// parts and without its smallest details. Nothing when it would hardly be simpler.
+    /// </summary>
+    public static Mesh? FarVersion(string key, Action<MeshBuilder> build) =>
+        s_farMeshes.GetOrAdd(key, k => new Lazy<Mesh?>(() =>
+        {
+            var near = Cached(k, build);
+            var b = new MeshBuilder { RoundError = FarRoundError };
+            bool was = t_far;
+            t_far = true;
+            try { build(b); }
+            finally { t_far = was; }
+            var far = WithoutUndersides(b.Build(k + "/far"));
+            bool simpler = far.TriangleCount < near.TriangleCount * 0.95f && far.Submeshes.Length == near.Submeshes.Length;
+            return simpler ? far : null;
+        }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
     /// <summary>Faces whose normal points more than this far below the level (about 70 degrees) are never seen from the camera.</summary>
     private const float UndersideY = -0.94f;
 
@@ -100,6 +135,8 @@ public static class ModelKit
         var list = new List<Mesh>();
         foreach (var entry in s_meshes.Values)
             if (entry.IsValueCreated) list.Add(entry.Value);
+        foreach (var entry in s_farMeshes.Values)
+            if (entry.IsValueCreated && entry.Value != null) list.Add(entry.Value);
         return list;
     }
 
@@ -125,7 +162,12 @@ public static class ModelKit
     }
 
     /// <summary>A model root: one object, one merged mesh, standing on its origin.</summary>
-    public static SceneObject Model(string name, Action<MeshBuilder> build) => MeshObject(name, Cached(name, build));
+    public static SceneObject Model(string name, Action<MeshBuilder> build)
+    {
+        var obj = MeshObject(name, Cached(name, build));
+        obj.GetComponent<MeshRenderer>()!.FarMesh = FarVersion(name, build);
+        return obj;
+    }
 
     // ---------------------------------------------------------------- flat parts
 
@@ -299,7 +341,8 @@ public static class ModelKit
     /// <summary>A door on the front (-z) wall of a block whose front is at <paramref name="frontZ"/>.</summary>
     public static MeshBuilder Door(this MeshBuilder b, float x, float groundY, float frontZ, Color color, float width = 0.16f, float height = 0.3f)
     {
-        b.Panel(new Vector3(x, groundY + height / 2, frontZ), -Vector3.UnitZ, width + 0.04f, height + 0.03f, Palette.Trim);
+        // From afar the frame is a hair around the door: the door alone reads the same.
+        if (!Far) b.Panel(new Vector3(x, groundY + height / 2, frontZ), -Vector3.UnitZ, width + 0.04f, height + 0.03f, Palette.Trim);
         return b.Panel(new Vector3(x, groundY + height / 2, frontZ - 0.002f), -Vector3.UnitZ, width, height, color);
     }
 

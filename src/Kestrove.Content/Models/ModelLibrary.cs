@@ -106,15 +106,15 @@ public static class ModelLibrary
     };
 
     /// <summary>
-    /// Builds the meshes of every building, road piece and piece of scenery without making any scene object,
+    /// Builds the meshes of every building, road piece and piece of scenery, and their far versions, without making any scene object,
     /// so it may run on another thread while the window opens: the city then finds its meshes ready.
     /// </summary>
     public static void PrebuildMeshes()
     {
         foreach (var m in Buildings)
-            if (m.Recipe != null) ModelKit.Cached(m.Modle, m.Recipe);
-        foreach (var (key, recipe) in RoadModels.Recipes) ModelKit.Cached(key, recipe);
-        foreach (var (key, recipe) in PropModels.Recipes) ModelKit.Cached(key, recipe);
+            if (m.Recipe != null) ModelKit.FarVersion(m.Modle, m.Recipe); // builds the mesh itself first
+        foreach (var (key, recipe) in RoadModels.Recipes) ModelKit.FarVersion(key, recipe);
+        foreach (var (key, recipe) in PropModels.Recipes) ModelKit.FarVersion(key, recipe);
     }
 
     /// <summary>Every resource path <see cref="Register"/> fills.</summary>

@@ -176,17 +176,20 @@ internal static class RoadModels
 
     // Square posts and boxes: a lamp is a few pixels tall on screen, where round poles cost twice the
     // triangles and look the same. Faces inside another part or underneath are left out.
+    // From afar (see ModelKit.Far) the arm is a line a pixel wide and the head a dot: the arm loses its sides,
+    // and the head is one box, dark on top and glowing round its sides, instead of a dark box on a glowing one.
     private static void StreetLamps(MeshBuilder b, Lamp[] lamps)
     {
         const float PoleTop = 0.62f;
+        bool far = ModelKit.Far;
         foreach (var l in lamps)
         {
             var at = V(l.X, WalkTop, l.Z);
             var d = Vector3.Normalize(V(l.DirX, 0, l.DirZ));
             b.OpenBox(at + V(0, PoleTop / 2, 0), V(0.036f, PoleTop, 0.036f), LampPole, BoxFaces.Sides);
             b.Push(at + V(0, PoleTop, 0) + d * 0.08f, new Vector3(0, MathF.Atan2(d.X, d.Z) * Angles.Rad2Deg, 0));
-            b.OpenBox(Vector3.Zero, V(0.03f, 0.03f, 0.2f), LampPole, BoxFaces.Top | BoxFaces.PlusX | BoxFaces.MinusX);
-            b.OpenBox(V(0, 0.0f, 0.12f), V(0.09f, 0.035f, 0.13f), LampPole, BoxFaces.AllButBottom);
+            b.OpenBox(Vector3.Zero, V(0.03f, 0.03f, 0.2f), LampPole, far ? BoxFaces.Top : BoxFaces.Top | BoxFaces.PlusX | BoxFaces.MinusX);
+            b.OpenBox(V(0, 0.0f, 0.12f), V(0.09f, 0.035f, 0.13f), LampPole, far ? BoxFaces.Top : BoxFaces.AllButBottom);
             b.Pop();
         }
         b.NextSubmesh();
@@ -195,7 +198,8 @@ internal static class RoadModels
             var d = Vector3.Normalize(V(l.DirX, 0, l.DirZ));
             var head = V(l.X, WalkTop + PoleTop - 0.03f, l.Z) + d * 0.2f;
             b.Push(head, new Vector3(0, MathF.Atan2(d.X, d.Z) * Angles.Rad2Deg, 0));
-            b.OpenBox(Vector3.Zero, V(0.085f, 0.035f, 0.125f), LampGlow, BoxFaces.Sides); // its top is inside the head
+            if (far) b.OpenBox(V(0, 0.015f, 0), V(0.09f, 0.065f, 0.13f), LampGlow, BoxFaces.Sides);
+            else b.OpenBox(Vector3.Zero, V(0.085f, 0.035f, 0.125f), LampGlow, BoxFaces.Sides); // its top is inside the head
             b.Pop();
         }
     }
@@ -226,6 +230,7 @@ internal static class RoadModels
         lights.SetParent(root);
         var r = lights.AddComponent<MeshRenderer>();
         r.Mesh = ModelKit.Cached(kind.LightsKey, kind.Lights);
+        r.FarMesh = ModelKit.FarVersion(kind.LightsKey, kind.Lights);
         r.Materials = new[] { ModelMaterials.VertexLit, ModelMaterials.Glow };
         lights.SetActive(false);
         return root;

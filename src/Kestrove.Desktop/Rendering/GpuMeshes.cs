@@ -27,6 +27,9 @@ internal sealed unsafe class GpuCell
 
     public List<Part> Parts { get; } = new();
 
+    /// <summary>The GPU copies of the cell's far parts.</summary>
+    public List<Part> FarParts { get; } = new();
+
     public int Version { get; private set; } = -1;
 
     /// <summary>Loads every part of the cell anew.</summary>
@@ -34,16 +37,23 @@ internal sealed unsafe class GpuCell
     {
         Unload();
         foreach (var part in cell.Parts) Parts.Add(Load(part));
+        foreach (var part in cell.FarParts) FarParts.Add(Load(part));
         Version = cell.Version;
     }
 
     /// <summary>Copies the indices, colours and normals of parts that were rewritten in place.</summary>
     public void Refresh(BatchCell cell)
     {
-        for (int i = 0; i < cell.Parts.Count && i < Parts.Count; i++)
+        Refresh(cell.Parts, Parts);
+        Refresh(cell.FarParts, FarParts);
+    }
+
+    private static void Refresh(List<BatchPart> parts, List<Part> gpuParts)
+    {
+        for (int i = 0; i < parts.Count && i < gpuParts.Count; i++)
         {
-            var part = cell.Parts[i];
-            var gpu = Parts[i];
+            var part = parts[i];
+            var gpu = gpuParts[i];
             if (gpu.Vao == 0) continue;
             if (gpu.IndexVersion != part.IndexVersion)
             {
@@ -97,7 +107,7 @@ internal sealed unsafe class GpuCell
 
     public void Unload()
     {
-        foreach (var p in Parts)
+        foreach (var p in Parts.Concat(FarParts))
         {
             if (p.Vao == 0) continue;
             Rlgl.UnloadVertexArray(p.Vao);
@@ -108,6 +118,7 @@ internal sealed unsafe class GpuCell
             Rlgl.UnloadVertexBuffer(p.Indices);
         }
         Parts.Clear();
+        FarParts.Clear();
         Version = -1;
     }
 }

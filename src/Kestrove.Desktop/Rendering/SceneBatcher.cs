@@ -264,7 +264,7 @@ internal sealed class BatchPart
                 if (slot.Member.Reverse) (b, c) = (c, b);
                 int run = Classify(a, b, c, out float plane);
                 _triangleRuns[t0] = (byte)run;
-                _trianglePlanes[t0] = plane;
+                _trianglePlanes[t0] = plane; // for the other run: the number of its direction group
                 runTotals[run]++;
                 t0++;
             }
@@ -285,9 +285,10 @@ internal sealed class BatchPart
         for (int run = 0; run < Runs; run++)
         {
             var (start, count) = RunRanges[run];
-            if (count == 0 || run == OtherRun) continue;
-            // Sorted by plane, and triangles in one plane kept in their mesh order: the two halves of a quad
-            // stay side by side, so the library shades their shared corners once.
+            if (count == 0) continue;
+            // Sorted by plane (or, in the other run, by direction group), and triangles of one plane kept in
+            // their mesh order: the two halves of a quad stay side by side, so the library shades their shared
+            // corners once.
             var keys = _sortKeys.AsSpan(0, count / 3);
             var items = _order.AsSpan(start / 3, count / 3);
             for (int i = 0; i < items.Length; i++) keys[i] = ((ulong)SortableBits(_trianglePlanes[items[i]]) << 32) | (uint)items[i];
@@ -318,6 +319,74 @@ internal sealed class BatchPart
             _indices[p * 3 + 2] = (ushort)c;
             _owners[p] = si;
         }
+        GroupOtherRun();
+    }
+
+    /// <summary>Triangles of the other run that face one way, as a stretch of the index buffer, with the cone their normals lie in.</summary>
+    internal readonly record struct DirectionGroup(int Start, int Count, Vector3 Axis, float Spread, Vector3 Center, float Radius);
+
+    private readonly List<DirectionGroup> _groups = new();
+
+    /// <summary>The direction groups of the other run, in index order.</summary>
+    internal IReadOnlyList<DirectionGroup> OtherGroups => _groups;
+
+    /// <summary>
+    /// Splits the other run (sorted by direction group) into its groups and finds, for each, the mean of its
+    /// normals, how far any of them strays from it, and a sphere round its corners.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void GroupOtherRun()
+    {
+        _groups.Clear();
+        var (start, count) = RunRanges[OtherRun];
+        int first = start / 3, n = count / 3;
+        int g = 0;
+        while (g < n)
+        {
+            int end = g + 1;
+            while (end < n && _planes[first + end] == _planes[first + g]) end++;
+            var sum = Vector3.Zero;
+            var min = new Vector3(float.PositiveInfinity);
+            var max = new Vector3(float.NegativeInfinity);
+            for (int i = g; i < end; i++)
+            {
+                int at = (first + i) * 3;
+                Vector3 a = _positions[_indices[at]], b = _positions[_indices[at + 1]], c = _positions[_indices[at + 2]];
+                var normal = Vector3.Cross(b - a, c - a);
+                float len = normal.Length();
+                if (len > 1e-12f) sum += normal / len;
+                min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(b, c)));
+                max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(b, c)));
+            }
+            var axis = sum.LengthSquared() > 1e-12f ? Vector3.Normalize(sum) : Vector3.UnitY;
+            float cosSpread = 1f;
+            for (int i = g; i < end; i++)
+            {
+                int at = (first + i) * 3;
+                Vector3 a = _positions[_indices[at]], b = _positions[_indices[at + 1]], c = _positions[_indices[at + 2]];
+                var normal = Vector3.Cross(b - a, c - a);
+                float len = normal.Length();
+                cosSpread = len > 1e-12f ? MathF.Min(cosSpread, Vector3.Dot(normal / len, axis)) : -1f;
+            }
+            float spread = MathF.Acos(Math.Clamp(cosSpread, -1f, 1f));
+            _groups.Add(new DirectionGroup((first + g) * 3, (end - g) * 3, axis, spread, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f));
+            g = end;
+        }
+    }
+
+    /// <summary>
+    /// Whether every triangle of a direction group faces away from the eye (library space): the angle between
+    /// the group's mean normal and the way to the eye, from anywhere round its corners, is wider than a right
+    /// angle by more than the group's spread.
+    /// </summary>
+    internal static bool FacesAway(in DirectionGroup group, Vector3 eye)
+    {
+        var toEye = eye - group.Center;
+        float d = toEye.Length();
+        if (d <= group.Radius) return false;
+        float margin = group.Spread + MathF.Asin(group.Radius / d);
+        if (margin >= MathF.PI / 2) return false;
+        return Vector3.Dot(group.Axis, toEye) / d <= -MathF.Sin(margin);
     }
 
     private int[] _slotStarts = Array.Empty<int>();
@@ -361,7 +430,21 @@ internal sealed class BatchPart
         if (array.Length < length) array = new T[Math.Max(length, array.Length + array.Length / 2)];
     }
 
-    /// <summary>The run a triangle faces, and for axis runs the least of dot(axis, p) over its corners.</summary>
+    /// <summary>
+    /// The direction group of a unit normal that lies along no axis: six bands of height by twelve sectors
+    /// round the vertical (one sector near the poles), each some thirty degrees across.
+    /// </summary>
+    private static int DirectionGroupOf(Vector3 n)
+    {
+        float elevation = MathF.Asin(Math.Clamp(n.Y, -1f, 1f)) * Angles.Rad2Deg;
+        int band = Math.Clamp((int)((elevation + 90f) / 30f), 0, 5);
+        if (band == 0 || band == 5) return band * 12;
+        float azimuth = MathF.Atan2(n.Z, n.X) + MathF.PI;
+        int sector = Math.Clamp((int)(azimuth / MathF.Tau * 12f), 0, 11);
+        return band * 12 + sector;
+    }
+
+    /// <summary>The run a triangle faces, and for axis runs the least of dot(axis, p) over its corners (for the other run, its direction group).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Classify(int a, int b, int c, out float plane)
     {
@@ -387,6 +470,10 @@ internal sealed class BatchPart
         {
             var axis = RunAxis(run);
             plane = MathF.Min(Vector3.Dot(axis, pa), MathF.Min(Vector3.Dot(axis, pb), Vector3.Dot(axis, pc)));
+        }
+        else if (len > 1e-12f)
+        {
+            plane = DirectionGroupOf(n);
         }
         return run;
     }
@@ -524,6 +611,12 @@ internal sealed class BatchCell
 
     public List<BatchPart> Parts { get; } = new();
 
+    /// <summary>
+    /// The same members drawn from afar: through their far meshes where they have one. Empty when no member
+    /// has a far mesh (the near parts then serve at every distance).
+    /// </summary>
+    public List<BatchPart> FarParts { get; } = new();
+
     /// <summary>Bumped on every rebuild; the GPU side re-uploads when it changes.</summary>
     public int Version { get; internal set; }
 
@@ -576,7 +669,11 @@ internal sealed class SceneBatcher
         public bool Excluded;
         public long SeenFrame;
         public int Solo;
+        public Mesh? FarMesh;
         public readonly List<BatchSlot> Slots = new();
+        /// <summary>Its slots in the cell's far parts: of its far mesh, or copies of <see cref="Slots"/> when it has none.</summary>
+        public readonly List<BatchSlot> FarSlots = new();
+        public bool HasFarMesh;
 
         // What the batch holds of it (read by the builders, which may run on other threads).
         public Matrix4x4 World;
@@ -710,10 +807,11 @@ internal sealed class SceneBatcher
         long stamp = r.Transform.Stamp;
         var mesh = r.Mesh;
         bool moved = stamp != t.Stamp;
-        if (fresh || moved || !ReferenceEquals(mesh, t.Mesh) || visible != t.Visible)
+        if (fresh || moved || !ReferenceEquals(mesh, t.Mesh) || !ReferenceEquals(r.FarMesh, t.FarMesh) || visible != t.Visible)
         {
             t.Stamp = stamp;
             t.Mesh = mesh;
+            t.FarMesh = r.FarMesh;
             t.Visible = visible;
             if (!SameMaterials(t, r)) Snapshot(t, r);
             if (fresh)
@@ -851,11 +949,16 @@ internal sealed class SceneBatcher
         t.BakedMesh = mesh;
         if (t.BakedTextures.Length != mesh.Submeshes.Length) t.BakedTextures = new string?[mesh.Submeshes.Length];
         t.Slots.Clear();
+        t.FarSlots.Clear();
+        var far = r.FarMesh is { } f && f.Submeshes.Length == mesh.Submeshes.Length && f.Vertices.Length <= BatchPart.MaxVertices ? f : null;
+        t.HasFarMesh = far != null;
         for (int s = 0; s < mesh.Submeshes.Length; s++)
         {
             t.BakedTextures[s] = Texture(MaterialLook.Of(MaterialFor(r, s)));
             var source = BatchSource.Of(mesh, s);
             if (source.TriangleCount > 0) t.Slots.Add(new BatchSlot(t, s, source));
+            var farSource = far != null ? BatchSource.Of(far, s) : source;
+            if (farSource.TriangleCount > 0) t.FarSlots.Add(new BatchSlot(t, s, farSource));
         }
 
         var b = t.WorldBounds;
@@ -897,6 +1000,7 @@ internal sealed class SceneBatcher
         t.Cell = null;
         t.Excluded = false;
         t.Slots.Clear();
+        t.FarSlots.Clear();
     }
 
     /// <summary>Leaves a batched renderer out of its batch's drawing; nothing is rebuilt.</summary>
@@ -906,6 +1010,8 @@ internal sealed class SceneBatcher
         t.Excluded = true;
         if (t.Cell.Dirty) return; // its rebuild leaves it out anyway
         foreach (var slot in t.Slots)
+            slot.Part?.SetDrawn(slot, false);
+        foreach (var slot in t.FarSlots)
             slot.Part?.SetDrawn(slot, false);
         List(t.Cell);
     }
@@ -918,6 +1024,8 @@ internal sealed class SceneBatcher
         if (t.Cell.Dirty) return;
         foreach (var slot in t.Slots)
             slot.Part?.SetDrawn(slot, true);
+        foreach (var slot in t.FarSlots)
+            slot.Part?.SetDrawn(slot, true);
         Recolour(t);
     }
 
@@ -926,13 +1034,19 @@ internal sealed class SceneBatcher
     {
         var cell = t.Cell!;
         if (cell.Dirty) return; // the rebuild writes the look anyway
-        foreach (var slot in t.Slots)
-        {
-            if (slot.Part == null) continue;
-            slot.Part.WriteLook(slot);
-            slot.Part.AttributeVersion++;
-        }
+        Rewrite(t.Slots);
+        Rewrite(t.FarSlots);
         List(cell);
+
+        static void Rewrite(List<BatchSlot> slots)
+        {
+            foreach (var slot in slots)
+            {
+                if (slot.Part == null) continue;
+                slot.Part.WriteLook(slot);
+                slot.Part.AttributeVersion++;
+            }
+        }
     }
 
     /// <summary>Lists a cell whose batch changed in place this frame, for the GPU side.</summary>
@@ -992,17 +1106,29 @@ internal sealed class SceneBatcher
     {
         cell.Dirty = false;
         cell.Version++;
-        _spare.Clear();
-        _spare.AddRange(cell.Parts);
-        cell.Parts.Clear();
-        _open.Clear();
-        bool any = false;
+        bool any = false, far = false;
         Bounds bounds = default;
         foreach (var t in cell.Members)
         {
             bounds = any ? bounds.Encapsulate(t.WorldBounds) : t.WorldBounds;
             any = true;
-            foreach (var slot in t.Slots)
+            far |= t.HasFarMesh;
+        }
+        cell.Bounds = bounds;
+        LayOut(cell, cell.Parts, static t => t.Slots);
+        if (far) LayOut(cell, cell.FarParts, static t => t.FarSlots);
+        else cell.FarParts.Clear();
+    }
+
+    private void LayOut(BatchCell cell, List<BatchPart> parts, Func<Tracked, List<BatchSlot>> slotsOf)
+    {
+        _spare.Clear();
+        _spare.AddRange(parts);
+        parts.Clear();
+        _open.Clear();
+        foreach (var t in cell.Members)
+        {
+            foreach (var slot in slotsOf(t))
             {
                 var group = new BatchGroup(t.BakedTextures[slot.Submesh]);
                 if (!_open.TryGetValue(group, out var open) || open.vertices + slot.Source.VertexCount > BatchPart.MaxVertices)
@@ -1019,19 +1145,19 @@ internal sealed class SceneBatcher
                         part = new BatchPart(group);
                     }
                     part.Slots.Clear();
-                    cell.Parts.Add(part);
+                    parts.Add(part);
                     open = (part, 0);
                 }
                 open.part.Slots.Add(slot);
                 _open[group] = (open.part, open.vertices + slot.Source.VertexCount);
             }
         }
-        cell.Bounds = bounds;
     }
 
     private static void BuildParts(BatchCell cell)
     {
         foreach (var part in cell.Parts) part.Build();
+        foreach (var part in cell.FarParts) part.Build();
     }
 
     /// <summary>Meshes carry no texture coordinates: textures are laid over them from above, across their local bounds.</summary>

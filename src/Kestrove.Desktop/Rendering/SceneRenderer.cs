@@ -78,7 +78,7 @@ internal sealed class SceneRenderer : IDisposable
         try
         {
             _shader.SetLight(sun);
-            DrawBatches(cam, frustum);
+            DrawBatches(cam, frustum, height);
 
             // One by one: opaque first (later sorting orders later), transparent afterwards from far to near.
             _opaque.Clear();
@@ -128,8 +128,14 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.EndFrame();
     }
 
-    /// <summary>Static batches near to far (so hidden surfaces fail the depth test early), skipping runs that face away.</summary>
-    private void DrawBatches(Camera cam, in ViewFrustum frustum)
+    /// <summary>
+    /// Cells whose nearest point shows fewer pixels per unit than this are drawn from their far parts: what
+    /// those leave out (door frames, the sides of lamp arms, the corners of round parts) is then under a pixel.
+    /// </summary>
+    public const float FarPixelsPerUnit = 22f;
+
+    /// <summary>Static batches near to far (so hidden surfaces fail the depth test early), sending only the faces towards the eye.</summary>
+    private void DrawBatches(Camera cam, in ViewFrustum frustum, int screenHeight)
     {
         var eyeEngine = cam.Transform.Position;
         _visibleCells.Clear();
@@ -143,22 +149,28 @@ internal sealed class SceneRenderer : IDisposable
         if (_visibleCells.Count == 0) return;
         _visibleCells.Sort(static (a, b) => a.distance.CompareTo(b.distance));
         var eye = GlSpace.Point(eyeEngine);
+        // Distance beyond which a unit is smaller than FarPixelsPerUnit pixels on screen.
+        float farFrom = screenHeight / (2f * MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad) * FarPixelsPerUnit);
         _shader.BeginBatches();
         int sinceFlush = 0;
         foreach (var (cell, _) in _visibleCells)
         {
             var gpu = (GpuCell)cell.Gpu!;
-            for (int p = 0; p < cell.Parts.Count; p++)
+            bool far = cell.FarParts.Count > 0 && DistanceToBox(eyeEngine, cell.Bounds) > farFrom;
+            var parts = far ? cell.FarParts : cell.Parts;
+            var gpuParts = far ? gpu.FarParts : gpu.Parts;
+            if (far) _counts.FarCells++;
+            for (int p = 0; p < parts.Count; p++)
             {
-                var part = cell.Parts[p];
-                if (p >= gpu.Parts.Count || part.IndexCount == 0) continue;
+                var part = parts[p];
+                if (p >= gpuParts.Count || part.IndexCount == 0) continue;
                 if (sinceFlush >= FlushTriangles)
                 {
                     GlFlush.Now();
                     sinceFlush = 0;
                 }
                 _shader.UseForBatch(_textures.Get(part.Group.Texture));
-                _ranges.Begin(gpu.Parts[p].Vao);
+                _ranges.Begin(gpuParts[p].Vao);
                 DrawFacingRuns(part, eye, ref _ranges);
                 _ranges.End();
                 sinceFlush += _ranges.Triangles;
@@ -169,14 +181,29 @@ internal sealed class SceneRenderer : IDisposable
         _shader.EndBatches();
     }
 
+    private static float DistanceToBox(Vector3 p, in Bounds b) => Vector3.Distance(p, Vector3.Clamp(p, b.Min, b.Max));
+
     /// <summary>Sends the stretches of a batch's runs that face the eye, in index order so neighbours join.</summary>
-    private static void DrawFacingRuns(BatchPart part, Vector3 eye, ref RangeEmitter ranges)
+    private void DrawFacingRuns(BatchPart part, Vector3 eye, ref RangeEmitter ranges)
     {
-        Span<(int start, int count)> facing = stackalloc (int, int)[BatchPart.Runs];
-        for (int run = 0; run < BatchPart.Runs; run++) facing[run] = part.FacingRange(run, eye);
-        facing.Sort(static (a, b) => a.start.CompareTo(b.start));
-        foreach (var (start, count) in facing) ranges.Add(start, count);
+        _facing.Clear();
+        for (int run = 0; run < BatchPart.Runs; run++)
+        {
+            if (run == BatchPart.OtherRun) continue;
+            var range = part.FacingRange(run, eye);
+            if (range.count > 0) _facing.Add(range);
+        }
+        var groups = part.OtherGroups;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            if (!BatchPart.FacesAway(group, eye)) _facing.Add((group.Start, group.Count));
+        }
+        _facing.Sort(static (a, b) => a.start.CompareTo(b.start));
+        foreach (var (start, count) in _facing) ranges.Add(start, count);
     }
+
+    private readonly List<(int start, int count)> _facing = new();
 
     /// <summary>Joins neighbouring index ranges into one draw call each.</summary>
     private struct RangeEmitter
