@@ -40,44 +40,70 @@ internal static class RoadModels
         b.OpenBox(V(0, (Bottom + AsphaltTop) / 2, 0), V(2 * Half - 0.004f, AsphaltTop - Bottom, 2 * Half - 0.004f), Asphalt, BoxFaces.Top | sides);
     }
 
-    /// <summary>A raised pavement over the rectangle [x0, x1] by [z0, z1], its kerb edge lighter; never seen from below.</summary>
-    private static void Walkway(MeshBuilder b, float x0, float x1, float z0, float z1)
+    /// <summary>
+    /// A raised pavement over the rectangle [x0, x1] by [z0, z1], its kerb edge lighter; never seen from below,
+    /// and with only the sides asked for: where a pavement ends on an open side of the piece it meets the
+    /// pavement of the next piece, so that end is never seen.
+    /// </summary>
+    private static void Walkway(MeshBuilder b, float x0, float x1, float z0, float z1, BoxFaces sides)
     {
         var center = V((x0 + x1) / 2, (Bottom + WalkTop) / 2, (z0 + z1) / 2);
         var size = V(x1 - x0, WalkTop - Bottom, z1 - z0);
         b.OpenBox(center, size, Pavement, BoxFaces.Top);
-        b.OpenBox(center, size, Kerb, BoxFaces.Sides);
+        b.OpenBox(center, size, Kerb, sides & BoxFaces.Sides);
+    }
+
+    /// <summary>The faces of a pavement strip along a closed side: both long sides, and an end only where the piece is closed too.</summary>
+    private static BoxFaces StripSides(Open side, Open open)
+    {
+        bool alongZ = side is Open.MinusX or Open.PlusX;
+        var faces = alongZ ? BoxFaces.PlusX | BoxFaces.MinusX : BoxFaces.PlusZ | BoxFaces.MinusZ;
+        if (alongZ)
+        {
+            if (!open.HasFlag(Open.MinusZ)) faces |= BoxFaces.MinusZ;
+            if (!open.HasFlag(Open.PlusZ)) faces |= BoxFaces.PlusZ;
+        }
+        else
+        {
+            if (!open.HasFlag(Open.MinusX)) faces |= BoxFaces.MinusX;
+            if (!open.HasFlag(Open.PlusX)) faces |= BoxFaces.PlusX;
+        }
+        return faces;
     }
 
     /// <summary>The pavement strip along a whole closed side, with a kerb line on its road edge.</summary>
-    private static void ClosedSide(MeshBuilder b, Open side)
+    private static void ClosedSide(MeshBuilder b, Open side, Open open)
     {
+        var faces = StripSides(side, open);
         switch (side)
         {
             case Open.MinusX:
-                Walkway(b, -Half, -Inner, -Half, Half);
+                Walkway(b, -Half, -Inner, -Half, Half, faces);
                 b.Decal(-Inner + 0.02f, WalkTop + 0.001f, 0, 0.04f, 2 * Half, Kerb);
                 break;
             case Open.PlusX:
-                Walkway(b, Inner, Half, -Half, Half);
+                Walkway(b, Inner, Half, -Half, Half, faces);
                 b.Decal(Inner - 0.02f, WalkTop + 0.001f, 0, 0.04f, 2 * Half, Kerb);
                 break;
             case Open.MinusZ:
-                Walkway(b, -Half, Half, -Half, -Inner);
+                Walkway(b, -Half, Half, -Half, -Inner, faces);
                 b.Decal(0, WalkTop + 0.001f, -Inner + 0.02f, 2 * Half, 0.04f, Kerb);
                 break;
             case Open.PlusZ:
-                Walkway(b, -Half, Half, Inner, Half);
+                Walkway(b, -Half, Half, Inner, Half, faces);
                 b.Decal(0, WalkTop + 0.001f, Inner - 0.02f, 2 * Half, 0.04f, Kerb);
                 break;
         }
     }
 
-    /// <summary>The small square of pavement where two open sides meet, so the pavements of the neighbours join.</summary>
+    /// <summary>
+    /// The small square of pavement where two open sides meet, so the pavements of the neighbours join: its two
+    /// kerbs face the asphalt, its other two sides meet the neighbours' pavements.
+    /// </summary>
     private static void CornerSquare(MeshBuilder b, float sx, float sz)
     {
         float x0 = sx > 0 ? Inner : -Half, z0 = sz > 0 ? Inner : -Half;
-        Walkway(b, x0, x0 + Walk, z0, z0 + Walk);
+        Walkway(b, x0, x0 + Walk, z0, z0 + Walk, (sx > 0 ? BoxFaces.MinusX : BoxFaces.PlusX) | (sz > 0 ? BoxFaces.MinusZ : BoxFaces.PlusZ));
     }
 
     /// <summary>Dashes in the middle of the lane from the centre out through one open side (period 1 across tiles).</summary>
@@ -214,7 +240,7 @@ internal static class RoadModels
         {
             AsphaltBase(b, Open);
             foreach (var side in new[] { Open.PlusZ, Open.MinusZ, Open.PlusX, Open.MinusX })
-                if (!Open.HasFlag(side) && !(Name == "RoadEnd" && side == Open.MinusZ)) ClosedSide(b, side);
+                if (!Open.HasFlag(side) && !(Name == "RoadEnd" && side == Open.MinusZ)) ClosedSide(b, side, Open);
             foreach (var side in new[] { Open.PlusZ, Open.MinusZ, Open.PlusX, Open.MinusX })
                 if (Open.HasFlag(side)) Dashes(b, side);
             Extra(b);

@@ -78,7 +78,7 @@ internal sealed class SceneRenderer : IDisposable
         try
         {
             _shader.SetLight(sun);
-            DrawBatches(cam, frustum, height);
+            if (!(Exp.B && s_mode == "nobatch")) DrawBatches(cam, frustum, height);
 
             // One by one: opaque first (later sorting orders later), transparent afterwards from far to near.
             _opaque.Clear();
@@ -152,11 +152,13 @@ internal sealed class SceneRenderer : IDisposable
         // Distance beyond which a unit is smaller than FarPixelsPerUnit pixels on screen.
         float farFrom = screenHeight / (2f * MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad) * FarPixelsPerUnit);
         _shader.BeginBatches();
+        if (Exp.B && s_mode == "cull") ExpGl.CullAll(true);
+        if (Exp.B && s_mode == "discard") ExpGl.Discard(true);
         int sinceFlush = 0;
         foreach (var (cell, _) in _visibleCells)
         {
             var gpu = (GpuCell)cell.Gpu!;
-            bool far = cell.FarParts.Count > 0 && DistanceToBox(eyeEngine, cell.Bounds) > farFrom;
+            bool far = !(Exp.B && s_mode == "old") && cell.FarParts.Count > 0 && DistanceToBox(eyeEngine, cell.Bounds) > farFrom;
             var parts = far ? cell.FarParts : cell.Parts;
             var gpuParts = far ? gpu.FarParts : gpu.Parts;
             if (far) _counts.FarCells++;
@@ -179,6 +181,8 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         _shader.EndBatches();
+        if (Exp.B && s_mode == "cull") ExpGl.CullAll(false);
+        if (Exp.B && s_mode == "discard") ExpGl.Discard(false);
     }
 
     private static float DistanceToBox(Vector3 p, in Bounds b) => Vector3.Distance(p, Vector3.Clamp(p, b.Min, b.Max));
@@ -197,13 +201,14 @@ internal sealed class SceneRenderer : IDisposable
         for (int g = 0; g < groups.Count; g++)
         {
             var group = groups[g];
-            if (!BatchPart.FacesAway(group, eye)) _facing.Add((group.Start, group.Count));
+            if ((Exp.B && s_mode == "old") || !BatchPart.FacesAway(group, eye)) _facing.Add((group.Start, group.Count));
         }
         _facing.Sort(static (a, b) => a.start.CompareTo(b.start));
         foreach (var (start, count) in _facing) ranges.Add(start, count);
     }
 
     private readonly List<(int start, int count)> _facing = new();
+    private static readonly string? s_mode = Environment.GetEnvironmentVariable("EXP_MODE");
 
     /// <summary>Joins neighbouring index ranges into one draw call each.</summary>
     private struct RangeEmitter
