@@ -52,7 +52,8 @@ public sealed class SceneBatcherTests : IDisposable
         Assert.Empty(_batcher.Dynamic);
         int cellsPerSide = (int)Math.Ceiling(40 / SceneBatcher.CellSize);
         Assert.Equal(cellsPerSide * cellsPerSide, _batcher.Cells.Count);
-        Assert.Equal(boxes.Count * Mesh.Cube.Vertices.Length, _batcher.Cells.Sum(c => c.Parts.Sum(p => p.VertexCount)));
+        // A box is its eight corners: a triangle takes its shade from its last corner, so faces share corners.
+        Assert.Equal(boxes.Count * 8, _batcher.Cells.Sum(c => c.Parts.Sum(p => p.VertexCount)));
         Frame(5);
         Assert.Equal(0, _batcher.RebuiltLastUpdate);
     }
@@ -189,14 +190,16 @@ public sealed class SceneBatcherTests : IDisposable
         r.SceneObject.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
         Frame();
         var part = _batcher.Cells.Single().Parts.Single();
+        var normals = part.Normals;
         var world = r.Transform.LocalToWorld;
         var expected = Mesh.Cube.Vertices.Select(v => GlSpace.Point(Vector3.Transform(v, world))).ToList();
         Assert.All(part.Positions, p => Assert.Contains(expected, e => Vector3.Distance(e, p) < 1e-4f));
         for (int i = 0; i < part.Indices.Count; i += 3)
         {
             Vector3 a = part.Positions[part.Indices[i]], b = part.Positions[part.Indices[i + 1]], c = part.Positions[part.Indices[i + 2]];
-            // Counter-clockwise seen from outside: the library's cross product points along the outward normal.
-            var n = part.Normals[part.Indices[i]];
+            // Counter-clockwise seen from outside: the library's cross product points along the outward normal,
+            // which the last corner carries (it shades the triangle).
+            var n = normals[part.Indices[i + 2]];
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), n) > 0, $"triangle {i / 3} faces inward");
             var centre = GlSpace.Point(r.Transform.Position);
             Assert.True(Vector3.Dot(n, (a + b + c) / 3 - centre) > 0, $"normal of triangle {i / 3} points inward");

@@ -42,8 +42,9 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     /// <summary>
-    /// For static batches: vertices and normals are in world space already, and a surface is unlit where its
-    /// normal is zero, so one program draws lit and unlit surfaces alike.
+    /// For static batches: vertices and normals are in world space already, a surface is unlit where its
+    /// normal is zero, so one program draws lit and unlit surfaces alike, and each triangle is flat (its last
+    /// corner's shade), so corners can be shared between faces.
     /// </summary>
     private const string BatchVertex =
         """
@@ -56,7 +57,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        out vec4 fragColor;
+        flat out vec4 fragColor;
         out vec2 fragTexCoord;
         void main()
         {
@@ -68,6 +69,26 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+
+    // Batched surfaces are flat: one colour per triangle, from its last corner.
+    private const string BatchPlainFragment =
+        """
+        #version 330
+        flat in vec4 fragColor;
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private const string BatchTexturedFragment =
+        """
+        #version 330
+        flat in vec4 fragColor;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
+        """;
 
     private const string PlainFragment =
         """
@@ -106,8 +127,8 @@ internal sealed unsafe class LitShader : IDisposable
     {
         _plain = Load(Vertex, PlainFragment);
         _textured = Load(Vertex, TexturedFragment);
-        _batchPlain = Load(BatchVertex, PlainFragment);
-        _batchTextured = Load(BatchVertex, TexturedFragment);
+        _batchPlain = Load(BatchVertex, BatchPlainFragment);
+        _batchTextured = Load(BatchVertex, BatchTexturedFragment);
         _all = new[] { _plain, _textured, _batchPlain, _batchTextured };
     }
 

@@ -10,53 +10,97 @@ namespace Kestrove.Desktop.Rendering;
 internal readonly record struct BatchGroup(string? Texture);
 
 /// <summary>
-/// One submesh of an engine mesh laid out for batching: only the vertices its triangles use, corners that
-/// agree in position, normal and colour welded into one (the caps of cylinders, the fans of discs), and its
-/// triangles renumbered to them. Built once per mesh and shared by every renderer that draws it.
+/// One submesh of an engine mesh laid out for batching, for flat shading: a triangle takes its normal and
+/// colour from its last corner (the library's provoking vertex), so corners in the same place are one vertex
+/// wherever the faces meeting there can share it. A box needs its eight corners instead of twenty-four, the
+/// side of a cylinder its two rings. Every model is built of flat faces, so the look is the same. Built once
+/// per mesh and shared by every renderer that draws it.
 /// </summary>
 internal sealed class BatchSource
 {
     private static readonly ConditionalWeakTable<Mesh, BatchSource?[]> s_sources = new();
 
-    private readonly record struct Corner(Vector3 Position, Vector3 Normal, Color Color);
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private BatchSource(Mesh mesh, int submesh)
     {
         var (start, count) = mesh.Submeshes[submesh];
-        var remap = new int[mesh.Vertices.Length];
-        Array.Fill(remap, -1);
-        var welded = new Dictionary<Corner, int>();
-        var used = new List<int>();
         count = Math.Max(0, Math.Min(count, mesh.Indices.Length - start)) / 3 * 3;
         Triangles = new int[count];
-        for (int i = 0; i < count; i++)
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color>();
+        var claimed = new List<bool>();      // whether some triangle takes its look from this vertex
+        var next = new List<int>();          // the next vertex in the same place, or -1
+        var first = new Dictionary<Vector3, int>();
+
+        int Create(Vector3 p, Vector3 n, Color c, bool claim)
         {
-            int v = mesh.Indices[start + i];
-            if (remap[v] < 0)
+            int created = positions.Count;
+            positions.Add(p);
+            normals.Add(n);
+            colors.Add(c);
+            claimed.Add(claim);
+            if (first.TryGetValue(p, out int head))
             {
-                var corner = new Corner(mesh.Vertices[v], mesh.Normals[v], mesh.Colors[v]);
-                if (!welded.TryGetValue(corner, out int at))
-                {
-                    at = used.Count;
-                    used.Add(v);
-                    welded[corner] = at;
-                }
-                remap[v] = at;
+                next.Add(next[head]);
+                next[head] = created;
             }
-            Triangles[i] = remap[v];
+            else
+            {
+                next.Add(-1);
+                first[p] = created;
+            }
+            return created;
         }
-        Positions = new Vector3[used.Count];
-        Normals = new Vector3[used.Count];
-        Colors = new Color[used.Count];
-        PackedColors = new uint[used.Count];
-        for (int i = 0; i < used.Count; i++)
+
+        // A vertex in this place that shows this look (or can be made to): -1 when there is none.
+        int WithLook(Vector3 p, Vector3 n, Color c, bool orFree)
         {
-            Positions[i] = mesh.Vertices[used[i]];
-            Normals[i] = mesh.Normals[used[i]];
-            Colors[i] = mesh.Colors[used[i]];
-            PackedColors[i] = SceneBatcher.Pack(Colors[i]);
+            if (!first.TryGetValue(p, out int v)) return -1;
+            for (int w = v; w >= 0; w = next[w])
+                if (claimed[w] ? normals[w] == n && colors[w] == c : orFree) return w;
+            return -1;
         }
+
+        Span<int> corner = stackalloc int[3];
+        for (int i = 0; i < count; i += 3)
+        {
+            corner[0] = mesh.Indices[start + i];
+            corner[1] = mesh.Indices[start + i + 1];
+            corner[2] = mesh.Indices[start + i + 2];
+            // The face's look is its last corner's, as the library would have drawn it.
+            var n = mesh.Normals[corner[2]];
+            var c = mesh.Colors[corner[2]];
+            // A turn of the corners keeps the winding. The corner that carries the look: one with a vertex
+            // showing it already, else one with a vertex no triangle takes its look from, else one with no
+            // vertex yet; failing all, a second vertex in the last corner's place.
+            int last = -1, vertex = -1;
+            for (int pass = 0; pass < 2 && last < 0; pass++)
+                for (int k = 2; k >= 0 && last < 0; k--)
+                {
+                    int w = WithLook(mesh.Vertices[corner[k]], n, c, orFree: pass == 1);
+                    if (w >= 0) { last = k; vertex = w; }
+                }
+            for (int k = 2; k >= 0 && last < 0; k--)
+                if (!first.ContainsKey(mesh.Vertices[corner[k]])) last = k;
+            if (last < 0) last = 2;
+            if (vertex < 0) vertex = Create(mesh.Vertices[corner[last]], n, c, claim: true);
+            else if (!claimed[vertex])
+            {
+                normals[vertex] = n;
+                colors[vertex] = c;
+                claimed[vertex] = true;
+            }
+            int k0 = (last + 1) % 3, k1 = (last + 2) % 3;
+            Triangles[i] = first.TryGetValue(mesh.Vertices[corner[k0]], out int v0) ? v0 : Create(mesh.Vertices[corner[k0]], n, c, claim: false);
+            Triangles[i + 1] = first.TryGetValue(mesh.Vertices[corner[k1]], out int v1) ? v1 : Create(mesh.Vertices[corner[k1]], n, c, claim: false);
+            Triangles[i + 2] = vertex;
+        }
+        Positions = positions.ToArray();
+        Normals = normals.ToArray();
+        Colors = colors.ToArray();
+        PackedColors = new uint[Positions.Length];
+        for (int i = 0; i < Positions.Length; i++) PackedColors[i] = SceneBatcher.Pack(Colors[i]);
         BoundsMin = mesh.Bounds.Min;
         BoundsSize = mesh.Bounds.Size;
     }
@@ -261,7 +305,7 @@ internal sealed class BatchPart
             for (int i = 0; i < tris.Length; i += 3)
             {
                 int a = v0 + tris[i], b = v0 + tris[i + 1], c = v0 + tris[i + 2];
-                if (slot.Member.Reverse) (b, c) = (c, b);
+                if (slot.Member.Reverse) (a, b) = (b, a); // the last corner shades the triangle, so it stays last
                 int run = Classify(a, b, c, out float plane);
                 _triangleRuns[t0] = (byte)run;
                 _trianglePlanes[t0] = plane; // for the other run: the number of its direction group
@@ -313,7 +357,7 @@ internal sealed class BatchPart
             var tris = slot.Source.Triangles;
             int v = slot.VertexStart;
             int a = v + tris[local], b = v + tris[local + 1], c = v + tris[local + 2];
-            if (slot.Member.Reverse) (b, c) = (c, b);
+            if (slot.Member.Reverse) (a, b) = (b, a); // the last corner shades the triangle, so it stays last
             _indices[p * 3] = (ushort)a;
             _indices[p * 3 + 1] = (ushort)b;
             _indices[p * 3 + 2] = (ushort)c;
@@ -514,7 +558,7 @@ internal sealed class BatchPart
             int local = (t - first) * 3;
             int v = slot.VertexStart;
             int a = v + tris[local], b = v + tris[local + 1], c = v + tris[local + 2];
-            if (reverse) (b, c) = (c, b);
+            if (reverse) (a, b) = (b, a);
             _indices[p * 3] = (ushort)a;
             _indices[p * 3 + 1] = (ushort)b;
             _indices[p * 3 + 2] = (ushort)c;
