@@ -77,8 +77,8 @@ public static class ModelKit
     public static bool Far => t_far;
 
     /// <summary>
-    /// How far the sides of round parts may fall inside the circle in far versions: a third of a pixel where
-    /// far versions begin (22 pixels a unit), so small pipes and posts lose sides and big tanks keep theirs.
+    /// How far the sides of round parts may fall inside the circle in far versions: under half a pixel where
+    /// the desktop begins to draw them (30 pixels a unit), so small pipes and posts lose sides and big tanks keep theirs.
     /// </summary>
     public const float FarRoundError = 0.015f;
 

@@ -56,7 +56,6 @@ internal sealed class RunStats
         double ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
         long allocEnd = GC.GetAllocatedBytesForCurrentThread();
         var counts = scene?.Counts ?? default;
-        Exp.Record(ms);
         _frames++;
         if (_frames == 1)
         {
@@ -90,7 +89,7 @@ internal sealed class RunStats
             int steady = Math.Max(0, _frames - StartFrames);
             double Per(double total) => steady == 0 ? 0 : total / steady;
             string gc = steady == 0 ? "0/0/0" : string.Join('/', Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g) - _collections[g]));
-            return Exp.Summary + string.Create(CultureInfo.InvariantCulture,
+            return string.Create(CultureInfo.InvariantCulture,
                 $"stats: start-up {_startUpMs:0} ms, first frame {_firstFrameMs:0.0} ms, worst start frame {_worstStartMs:0.0} ms, " +
                 $"cells rebuilt at start {_rebuiltStart}; steady frames {steady}, mean {Per(_steadyMs):0.00} ms, worst {_worstSteadyMs:0.00} ms, " +
                 $"triangles {Per(_triangles):0}, batch triangles {Per(_batchTriangles):0}, batch calls {Per(_batchCalls):0.0}, one-by-one draws {Per(_draws):0.0}, far cells {Per(_farCells):0.0}, " +

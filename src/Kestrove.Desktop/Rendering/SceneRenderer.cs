@@ -78,7 +78,7 @@ internal sealed class SceneRenderer : IDisposable
         try
         {
             _shader.SetLight(sun);
-            if (!(Exp.B && s_mode == "nobatch")) DrawBatches(cam, frustum, height);
+            DrawBatches(cam, frustum, height);
 
             // One by one: opaque first (later sorting orders later), transparent afterwards from far to near.
             _opaque.Clear();
@@ -131,8 +131,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>
     /// Cells whose nearest point shows fewer pixels per unit than this are drawn from their far parts: what
     /// those leave out (door frames, the sides of lamp arms, the corners of round parts) is then under a pixel.
+    /// At the default zoom that is every cell but the nearest rows.
     /// </summary>
-    public const float FarPixelsPerUnit = 22f;
+    public const float FarPixelsPerUnit = 30f;
 
     /// <summary>Static batches near to far (so hidden surfaces fail the depth test early), sending only the faces towards the eye.</summary>
     private void DrawBatches(Camera cam, in ViewFrustum frustum, int screenHeight)
@@ -152,13 +153,11 @@ internal sealed class SceneRenderer : IDisposable
         // Distance beyond which a unit is smaller than FarPixelsPerUnit pixels on screen.
         float farFrom = screenHeight / (2f * MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad) * FarPixelsPerUnit);
         _shader.BeginBatches();
-        if (Exp.B && s_mode == "cull") ExpGl.CullAll(true);
-        if (Exp.B && s_mode == "discard") ExpGl.Discard(true);
         int sinceFlush = 0;
         foreach (var (cell, _) in _visibleCells)
         {
             var gpu = (GpuCell)cell.Gpu!;
-            bool far = !(Exp.B && s_mode == "old") && cell.FarParts.Count > 0 && DistanceToBox(eyeEngine, cell.Bounds) > farFrom;
+            bool far = cell.FarParts.Count > 0 && DistanceToBox(eyeEngine, cell.Bounds) > farFrom;
             var parts = far ? cell.FarParts : cell.Parts;
             var gpuParts = far ? gpu.FarParts : gpu.Parts;
             if (far) _counts.FarCells++;
@@ -181,8 +180,6 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         _shader.EndBatches();
-        if (Exp.B && s_mode == "cull") ExpGl.CullAll(false);
-        if (Exp.B && s_mode == "discard") ExpGl.Discard(false);
     }
 
     private static float DistanceToBox(Vector3 p, in Bounds b) => Vector3.Distance(p, Vector3.Clamp(p, b.Min, b.Max));
@@ -201,14 +198,14 @@ internal sealed class SceneRenderer : IDisposable
         for (int g = 0; g < groups.Count; g++)
         {
             var group = groups[g];
-            if ((Exp.B && s_mode == "old") || !BatchPart.FacesAway(group, eye)) _facing.Add((group.Start, group.Count));
+            if (!BatchPart.FacesAway(group, eye)) _facing.Add((group.Start, group.Count));
         }
         _facing.Sort(static (a, b) => a.start.CompareTo(b.start));
         foreach (var (start, count) in _facing) ranges.Add(start, count);
     }
 
     private readonly List<(int start, int count)> _facing = new();
-    private static readonly string? s_mode = Environment.GetEnvironmentVariable("EXP_MODE");
+
 
     /// <summary>Joins neighbouring index ranges into one draw call each.</summary>
     private struct RangeEmitter
