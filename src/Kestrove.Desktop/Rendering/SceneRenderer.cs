@@ -150,14 +150,13 @@ internal sealed class SceneRenderer : IDisposable
         if (_visibleCells.Count == 0) return;
         _visibleCells.Sort(static (a, b) => a.distance.CompareTo(b.distance));
         var eye = GlSpace.Point(eyeEngine);
-        // Distance beyond which a unit is smaller than FarPixelsPerUnit pixels on screen.
-        float farFrom = screenHeight / (2f * MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad) * FarPixelsPerUnit);
+        float farFrom = FarFrom(cam.FieldOfView, screenHeight);
         _shader.BeginBatches();
         int sinceFlush = 0;
         foreach (var (cell, _) in _visibleCells)
         {
             var gpu = (GpuCell)cell.Gpu!;
-            bool far = cell.FarParts.Count > 0 && DistanceToBox(eyeEngine, cell.Bounds) > farFrom;
+            bool far = cell.FarParts.Count > 0 && SeenFromAfar(eyeEngine, cell.Bounds, farFrom);
             var parts = far ? cell.FarParts : cell.Parts;
             var gpuParts = far ? gpu.FarParts : gpu.Parts;
             if (far) _counts.FarCells++;
@@ -182,7 +181,13 @@ internal sealed class SceneRenderer : IDisposable
         _shader.EndBatches();
     }
 
-    private static float DistanceToBox(Vector3 p, in Bounds b) => Vector3.Distance(p, Vector3.Clamp(p, b.Min, b.Max));
+    /// <summary>The distance beyond which a unit shows fewer than <see cref="FarPixelsPerUnit"/> pixels on a screen this tall.</summary>
+    public static float FarFrom(float fieldOfViewDegrees, int screenHeight) =>
+        screenHeight / (2f * MathF.Tan(fieldOfViewDegrees * 0.5f * Angles.Deg2Rad) * FarPixelsPerUnit);
+
+    /// <summary>Whether even the nearest point of a box lies beyond <paramref name="farFrom"/>.</summary>
+    public static bool SeenFromAfar(Vector3 eye, in Bounds box, float farFrom) =>
+        Vector3.Distance(eye, Vector3.Clamp(eye, box.Min, box.Max)) > farFrom;
 
     /// <summary>Sends the stretches of a batch's runs that face the eye, in index order so neighbours join.</summary>
     private void DrawFacingRuns(BatchPart part, Vector3 eye, ref RangeEmitter ranges)
