@@ -22,7 +22,7 @@ public static class FrameRuns
     private sealed record Case(string Name, string? Scene, string? Profile, int Cars);
 
     private sealed record Result(double Mean, double Worst, double StartUp, double FirstFrame, double WorstStart, double SteadyMean,
-        double Triangles, double BatchCalls, double Draws, double Bytes, double Gen0, double Gen1, double Gen2, double Rebuilt, double RebuiltStart);
+        double Triangles, double BatchCalls, double Draws, double Bytes, double Gen0, double Gen1, double Gen2, double Rebuilt, double RebuiltStart, double MedianBytes, double DrawBytes);
 
     private static readonly Regex s_closing = new(@"^frames (\d+), mean ([\d.]+) ms, worst ([\d.]+) ms", RegexOptions.Multiline);
 
@@ -94,8 +94,8 @@ public static class FrameRuns
         var empty = results[cases[0]];
         double emptyMean = Median(empty.Select(r => r.Mean)), emptyStart = Median(empty.Select(r => r.StartUp));
         var sb = new StringBuilder();
-        sb.AppendLine("| case | mean ms | x empty | fps | steady ms | worst start frame ms | start-up to first frame ms | x empty | triangles | batch calls | one-by-one draws | B/frame | GC 0/1/2 | cells rebuilt |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| case | mean ms | x empty | fps | steady ms | worst start frame ms | start-up to first frame ms | x empty | triangles | batch calls | one-by-one draws | B/frame (drawing) | median frame B | GC 0/1/2 | cells rebuilt |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var c in cases)
         {
             var rs = results[c];
@@ -103,7 +103,7 @@ public static class FrameRuns
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {c.Name} | {mean:0.00} | {mean / emptyMean:0.00} | {1000 / mean:0} | {Median(rs.Select(r => r.SteadyMean)):0.00} | {Median(rs.Select(r => r.WorstStart)):0.0} | " +
                 $"{start:0} | {start / emptyStart:0.00} | {Median(rs.Select(r => r.Triangles)):0} | {Median(rs.Select(r => r.BatchCalls)):0} | {Median(rs.Select(r => r.Draws)):0} | " +
-                $"{Median(rs.Select(r => r.Bytes)):0} | {Median(rs.Select(r => r.Gen0)):0}/{Median(rs.Select(r => r.Gen1)):0}/{Median(rs.Select(r => r.Gen2)):0} | {Median(rs.Select(r => r.Rebuilt)):0} |"));
+                $"{Median(rs.Select(r => r.Bytes)):0} ({Median(rs.Select(r => r.DrawBytes)):0}) | {Median(rs.Select(r => r.MedianBytes)):0} | {Median(rs.Select(r => r.Gen0)):0}/{Median(rs.Select(r => r.Gen1)):0}/{Median(rs.Select(r => r.Gen2)):0} | {Median(rs.Select(r => r.Rebuilt)):0} |"));
         }
         sb.Append("mean: all frames of the run, as the shell's closing line; steady: after the first ").Append(Kestrove.Desktop.Rendering.RunStats.StartFrames)
           .Append(" frames (the start), where triangles, calls, draws, bytes, collections and rebuilt cells are counted per frame or in total.");
@@ -156,7 +156,7 @@ public static class FrameRuns
         var gc = Regex.Match(statsLine, @"collections (\d+)/(\d+)/(\d+)");
         return new Result(D(closing, 2), D(closing, 3), S("start-up"), S("first frame"), S("worst start frame"), SteadyMean(statsLine),
             S("triangles"), S("batch calls"), S("one-by-one draws"), S("allocated"),
-            D(gc, 1), D(gc, 2), D(gc, 3), S("cells rebuilt"), S("cells rebuilt at start"));
+            D(gc, 1), D(gc, 2), D(gc, 3), S("cells rebuilt"), S("cells rebuilt at start"), S("median frame"), S("drawing"));
     }
 
     private static double SteadyMean(string statsLine)

@@ -5,8 +5,10 @@ namespace Kestrove.Bench;
 
 /// <summary>
 /// Runs the benchmarks picked by the usual BenchmarkDotNet arguments (--filter, --job, --list ...), or one of
-/// two commands: <c>frames</c> (the window's frame times on the measured cities, see <see cref="FrameRuns"/>)
-/// and <c>fullcity FOLDER</c> (writes the full-city profile, see <see cref="FullCity"/>).
+/// the drawing's tools: <c>frames</c> (the window's frame times on the measured cities, see <see cref="FrameRuns"/>),
+/// <c>fullcity FOLDER</c> (writes the full-city profile, see <see cref="FullCity"/>), <c>budget</c> (where a city's
+/// triangles go, see <see cref="ModelBudget"/>), <c>imagediff</c> and <c>crop</c> (screenshots compared and blown
+/// up, see <see cref="ImageDiff"/>).
 /// </summary>
 public static class Program
 {

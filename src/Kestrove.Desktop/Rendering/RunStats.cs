@@ -42,6 +42,8 @@ internal sealed class RunStats
     private long _triangles, _batchTriangles, _batchCalls, _draws, _farCells;
     private int _rebuiltStart, _rebuiltSteady;
     private readonly int[] _collections = new int[3];
+    // Bytes each steady frame allocated, kept ahead so that keeping them allocates nothing.
+    private readonly long[] _frameBytes = new long[1 << 17];
 
     public void BeginFrame()
     {
@@ -74,6 +76,8 @@ internal sealed class RunStats
         _worstSteadyMs = Math.Max(_worstSteadyMs, ms);
         _steadyLogicBytes += _allocAfterLogic - _allocStart;
         _steadyDrawBytes += allocEnd - _allocAfterLogic;
+        int steadyIndex = _frames - StartFrames - 1;
+        if (steadyIndex < _frameBytes.Length) _frameBytes[steadyIndex] = allocEnd - _allocStart;
         _triangles += counts.Triangles;
         _batchTriangles += counts.BatchTriangles;
         _batchCalls += counts.BatchCalls;
@@ -89,11 +93,15 @@ internal sealed class RunStats
             int steady = Math.Max(0, _frames - StartFrames);
             double Per(double total) => steady == 0 ? 0 : total / steady;
             string gc = steady == 0 ? "0/0/0" : string.Join('/', Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g) - _collections[g]));
+            var bytes = _frameBytes.AsSpan(0, Math.Min(steady, _frameBytes.Length)).ToArray();
+            Array.Sort(bytes);
+            long median = bytes.Length == 0 ? 0 : bytes[bytes.Length / 2];
+            int allocating = bytes.Count(b => b > 0);
             return string.Create(CultureInfo.InvariantCulture,
                 $"stats: start-up {_startUpMs:0} ms, first frame {_firstFrameMs:0.0} ms, worst start frame {_worstStartMs:0.0} ms, " +
                 $"cells rebuilt at start {_rebuiltStart}; steady frames {steady}, mean {Per(_steadyMs):0.00} ms, worst {_worstSteadyMs:0.00} ms, " +
                 $"triangles {Per(_triangles):0}, batch triangles {Per(_batchTriangles):0}, batch calls {Per(_batchCalls):0.0}, one-by-one draws {Per(_draws):0.0}, far cells {Per(_farCells):0.0}, " +
-                $"cells rebuilt {_rebuiltSteady}, allocated {Per(_steadyLogicBytes + _steadyDrawBytes):0} B/frame (logic {Per(_steadyLogicBytes):0}, drawing {Per(_steadyDrawBytes):0}), collections {gc}");
+                $"cells rebuilt {_rebuiltSteady}, allocated {Per(_steadyLogicBytes + _steadyDrawBytes):0} B/frame (logic {Per(_steadyLogicBytes):0}, drawing {Per(_steadyDrawBytes):0}; median frame {median} B, {allocating} frames allocating), collections {gc}");
         }
     }
 }

@@ -848,6 +848,10 @@ internal sealed class SceneBatcher
     private void Track(Tracked t, MeshRenderer r, bool fresh)
     {
         bool visible = r.IsVisible;
+        // Hidden, and hidden before, and in no batch: nothing to do until it shows (then it counts as changed).
+        // Most of a city's renderers are such (scenery under buildings, edit boxes), and this spares reading
+        // their transforms and materials every frame.
+        if (!visible && !t.Visible && !fresh && t.Cell == null) return;
         long stamp = r.Transform.Stamp;
         var mesh = r.Mesh;
         bool moved = stamp != t.Stamp;
