@@ -38,16 +38,17 @@ internal static class PropModels
         }
         b.Block(V(len / 2 - 0.02f, 0.07f, 0), V(0.05f, 0.05f, wid + 0.01f), DarkGrey);   // front bumper
         b.Block(V(-len / 2 + 0.02f, 0.07f, 0), V(0.05f, 0.05f, wid + 0.01f), DarkGrey);  // rear bumper
-        b.Panel(V(len / 2 + 0.005f, 0.095f, 0), Vector3.UnitX, 0.14f, 0.03f, SteelLight); // number plate
+        if (!ModelKit.Far) b.Panel(V(len / 2 + 0.005f, 0.095f, 0), Vector3.UnitX, 0.14f, 0.03f, SteelLight); // number plate
     };
 
     /// <summary>
     /// A wheel on an axle along z: its tread and its outer face with a hub cap. The inner half sits in the body,
-    /// so it has no inner face; a car is a few dozen pixels long, so eight sides read as round.
+    /// so it has no inner face; a wheel is a few pixels across, so eight sides read as round (six from afar,
+    /// where the hub cap goes too).
     /// </summary>
     private static void Wheel(MeshBuilder b, Vector3 center, float radius, float width, float outward)
     {
-        const int sides = 8;
+        int sides = ModelKit.Far ? 6 : 8;
         float zOut = center.Z + outward * width / 2, zIn = center.Z - outward * width / 2;
         var face = V(0, 0, outward);
         Vector3 Rim(int i, float r, float z)
@@ -61,6 +62,7 @@ internal static class PropModels
             b.FaceFacing(Rim(i, radius, zIn), Rim(i + 1, radius, zIn), Rim(i + 1, radius, zOut), Rim(i, radius, zOut), V(MathF.Sin(mid), MathF.Cos(mid), 0), Tyre);
             b.Facing(center with { Z = zOut }, Rim(i, radius, zOut), Rim(i + 1, radius, zOut), face, Tyre);
         }
+        if (ModelKit.Far) return;
         const int hubSides = 6;
         float hubZ = zOut + outward * 0.002f;
         for (int i = 0; i < hubSides; i++)

@@ -12,6 +12,7 @@ internal struct DrawCounts
     public int Draws;
     public int RebuiltCells;
     public int FarCells;
+    public int Moving;
 
     public readonly int Triangles => BatchTriangles + DrawTriangles;
 }
@@ -39,7 +40,7 @@ internal sealed class RunStats
     private double _worstSteadyMs;
     private long _steadyLogicBytes;
     private long _steadyDrawBytes;
-    private long _triangles, _batchTriangles, _batchCalls, _draws, _farCells;
+    private long _triangles, _batchTriangles, _batchCalls, _draws, _farCells, _moving;
     private int _rebuiltStart, _rebuiltSteady;
     private readonly int[] _collections = new int[3];
     // Bytes each steady frame allocated, kept ahead so that keeping them allocates nothing.
@@ -83,6 +84,7 @@ internal sealed class RunStats
         _batchCalls += counts.BatchCalls;
         _draws += counts.Draws;
         _farCells += counts.FarCells;
+        _moving += counts.Moving;
         _rebuiltSteady += counts.RebuiltCells;
     }
 
@@ -100,7 +102,7 @@ internal sealed class RunStats
             return string.Create(CultureInfo.InvariantCulture,
                 $"stats: start-up {_startUpMs:0} ms, first frame {_firstFrameMs:0.0} ms, worst start frame {_worstStartMs:0.0} ms, " +
                 $"cells rebuilt at start {_rebuiltStart}; steady frames {steady}, mean {Per(_steadyMs):0.00} ms, worst {_worstSteadyMs:0.00} ms, " +
-                $"triangles {Per(_triangles):0}, batch triangles {Per(_batchTriangles):0}, batch calls {Per(_batchCalls):0.0}, one-by-one draws {Per(_draws):0.0}, far cells {Per(_farCells):0.0}, " +
+                $"triangles {Per(_triangles):0}, batch triangles {Per(_batchTriangles):0}, batch calls {Per(_batchCalls):0.0}, one-by-one draws {Per(_draws):0.0}, moving renderers {Per(_moving):0.0}, far cells {Per(_farCells):0.0}, " +
                 $"cells rebuilt {_rebuiltSteady}, allocated {Per(_steadyLogicBytes + _steadyDrawBytes):0} B/frame (logic {Per(_steadyLogicBytes):0}, drawing {Per(_steadyDrawBytes):0}; median frame {median} B, {allocating} frames allocating), collections {gc}");
         }
     }

@@ -12,13 +12,15 @@ namespace Kestrove.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D scene of the current world through its main camera: the static batches of the cells the
-/// camera can see, the renderers drawn one by one (opaque, then transparent far to near), line drawings and
-/// particles. The sky fills only what the opaque scene left uncovered.
+/// camera can see, the moving renderers put together in one batch of their own, the rest one by one (opaque,
+/// then transparent far to near), line drawings and particles. The sky fills only what the opaque scene left
+/// uncovered.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly SceneBatcher _batcher = new();
     private readonly LitShader _shader = new();
+    private readonly MovingBatch _moving = new();
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly List<(MeshRenderer r, float distance)> _transparent = new();
@@ -84,13 +86,17 @@ internal sealed class SceneRenderer : IDisposable
             _opaque.Clear();
             _transparent.Clear();
             var eye = cam.Transform.Position;
+            _moving.Clear();
+            float farFrom = FarFrom(cam.FieldOfView, height);
             foreach (var r in _batcher.Dynamic)
             {
                 var bounds = r.WorldBounds;
                 if (!frustum.Intersects(bounds)) continue;
                 if (IsTransparent(r)) _transparent.Add((r, Vector3.DistanceSquared(eye, bounds.Center)));
+                else if (MovingBatch.Takes(r) && _moving.Add(r, SeenFromAfar(eye, bounds, farFrom))) _counts.Moving++;
                 else _opaque.Add((r, _opaque.Count));
             }
+            DrawMoving();
             _opaque.Sort(static (a, b) =>
             {
                 int o = a.r.SortingOrder.CompareTo(b.r.SortingOrder);
@@ -188,6 +194,17 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Whether even the nearest point of a box lies beyond <paramref name="farFrom"/>.</summary>
     public static bool SeenFromAfar(Vector3 eye, in Bounds box, float farFrom) =>
         Vector3.Distance(eye, Vector3.Clamp(eye, box.Min, box.Max)) > farFrom;
+
+    /// <summary>The moving renderers put together this frame, in one draw with the batches' program.</summary>
+    private void DrawMoving()
+    {
+        if (_moving.Triangles == 0) return;
+        _shader.BeginBatches();
+        _shader.UseForBatch(null);
+        _counts.DrawTriangles += _moving.Draw();
+        _counts.Draws++;
+        _shader.EndBatches();
+    }
 
     /// <summary>Sends the stretches of a batch's runs that face the eye, in index order so neighbours join.</summary>
     private void DrawFacingRuns(BatchPart part, Vector3 eye, ref RangeEmitter ranges)
@@ -413,6 +430,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         foreach (var cell in _batcher.Cells) (cell.Gpu as GpuCell)?.Unload();
         _meshes.Dispose();
+        _moving.Dispose();
         _shader.Dispose();
     }
 }
