@@ -1,4 +1,5 @@
 using Kestrove.Content;
+using Kestrove.Desktop.Rendering;
 using Kestrove.Engine.Hosting;
 using Kestrove.Engine.SceneGraph;
 using Kestrove.Engine.Services;
@@ -49,6 +50,7 @@ internal sealed class Shell : IDisposable
 
     private int Run()
     {
+        SceneWarmUp.Start(window: !_options.Headless, _options.Scene); // compiling and model meshes on other threads from here on
         ScriptRunner? script = null;
         (int? seed, long? clock) scripted = (null, null);
         if (_options.Script != null && _options.Monkey != null)
@@ -125,6 +127,7 @@ internal sealed class Shell : IDisposable
         {
             _window = WindowDevice.Open(_options.Width, _options.Height, capFrameRate: !_options.Unattended);
             if (_window == null) return ExitUsage;
+            if (_options.Stats) _window.Stats = new RunStats();
         }
         _loop = new FrameLoop(_runtime, _window, _options.StepSeconds) { LivePointer = !_options.Unattended };
         Console.CancelKeyPress += OnCancel;
@@ -133,6 +136,9 @@ internal sealed class Shell : IDisposable
         try
         {
             _runtime.LoadScene(scene);
+            if (_options.Cars > 0) MeasuredTraffic.Place(_options.Cars, _options.Seed ?? 0);
+            _window?.Prepare(_runtime); // the batches and the first drawing's one-time costs, before any frame is shown
+            if (_options.Zoom != 0) _runtime.Input.AddScroll(_options.Zoom); // taken by the first frame
             Log.Info($"Kestrove started: scene '{scene}', {(_window != null ? $"window {_options.Width}x{_options.Height}" : "headless")}, data '{Paths.PersistentDataPath}'");
             if (_options.Monkey is int monkeyFrames)
             {
@@ -172,6 +178,7 @@ internal sealed class Shell : IDisposable
         {
             Console.CancelKeyPress -= OnCancel;
             Console.WriteLine(_loop.Timer.Summary);
+            if (_window?.Stats is { } stats) Console.WriteLine(stats.Summary);
             Log.Flush();
         }
         return exit;

@@ -31,6 +31,15 @@ internal sealed class ShellOptions
     /// <summary>Opens this registered scene instead of the game's (not in the usage: for measuring, e.g. the empty scene).</summary>
     public string? Scene { get; set; }
 
+    /// <summary>Prints the start-up and steady-frame figures after the closing line (not in the usage: for measuring).</summary>
+    public bool Stats { get; set; }
+
+    /// <summary>Cars set down on the city's roads at start, beside the game's own (not in the usage: for measuring).</summary>
+    public int Cars { get; set; }
+
+    /// <summary>Wheel notches turned before the first frame, toward the city when positive (not in the usage: for measuring and screenshots).</summary>
+    public float Zoom { get; set; }
+
     /// <summary>Scripted runs and runs of a set number of frames go as fast as they can, with a fixed step.</summary>
     public bool Unattended => Frames != null || Script != null || Monkey != null;
 
@@ -155,6 +164,19 @@ internal sealed class ShellOptions
                 case "--scene":
                     o.Scene = Value();
                     if (string.IsNullOrWhiteSpace(o.Scene)) return Fail(out error, "--scene needs a scene name");
+                    break;
+                case "--stats":
+                    o.Stats = true;
+                    break;
+                case "--cars":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int cars) || cars < 0 || cars > 10000)
+                        return Fail(out error, "--cars needs a whole number from 0 to 10000");
+                    o.Cars = cars;
+                    break;
+                case "--zoom":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float zoom) || !float.IsFinite(zoom) || Math.Abs(zoom) > 1000)
+                        return Fail(out error, "--zoom needs a number of wheel notches (positive: closer)");
+                    o.Zoom = zoom;
                     break;
                 default:
                     return Fail(out error, $"unknown option '{arg}'");

@@ -58,8 +58,15 @@ internal sealed class WindowDevice : IFrameDevice
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>Start-up and steady-frame figures of a measuring run (<c>--stats</c>); nothing otherwise.</summary>
+    public RunStats? Stats { get; set; }
+
+    /// <summary>The scene's batches and the first drawing's one-time costs, before any frame is shown.</summary>
+    public void Prepare(Runtime runtime) => _scene.Prepare(runtime);
+
     public void Poll(FrameLoop loop)
     {
+        Stats?.BeginFrame();
         var rt = loop.Runtime;
         rt.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReadKeyboard(loop);
@@ -70,6 +77,13 @@ internal sealed class WindowDevice : IFrameDevice
     }
 
     public void Draw(Runtime runtime)
+    {
+        Stats?.AfterLogic();
+        DrawFrame(runtime);
+        Stats?.EndFrame(_scene);
+    }
+
+    private void DrawFrame(Runtime runtime)
     {
         Raylib.BeginDrawing();
         try
@@ -94,7 +108,7 @@ internal sealed class WindowDevice : IFrameDevice
     {
         _pendingCapture = file;
         var rt = Runtime.Current;
-        if (rt != null) Draw(rt);
+        if (rt != null) DrawFrame(rt);
         return true;
     }
 

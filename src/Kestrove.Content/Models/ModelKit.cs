@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Kestrove.Engine.Drawing;
 using Kestrove.Engine.Mathematics;
@@ -18,6 +19,22 @@ public enum Sides
     FrontBack = Front | Back,
 }
 
+/// <summary>Faces of a box, for boxes whose other faces are never seen (inside a neighbour, or underneath).</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    Top = 1,
+    Bottom = 2,
+    PlusX = 4,
+    MinusX = 8,
+    PlusZ = 16,
+    MinusZ = 32,
+    Sides = PlusX | MinusX | PlusZ | MinusZ,
+    /// <summary>The camera always looks down on the city, so the underside of a box standing on something is never seen.</summary>
+    AllButBottom = Top | Sides,
+}
+
 /// <summary>
 /// The building blocks every model is made of: slabs, walls with windows, roofs, trees, crates. All parts go
 /// into one <see cref="MeshBuilder"/> so a model stays a single mesh (one draw, and the footprint measures
@@ -25,24 +42,102 @@ public enum Sides
 /// </summary>
 public static class ModelKit
 {
-    private static readonly Dictionary<string, Mesh> s_meshes = new(StringComparer.Ordinal);
-    private static readonly object s_lock = new();
+    private static readonly ConcurrentDictionary<string, Lazy<Mesh>> s_meshes = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Meshes are pure data, so each model's mesh is built once and shared by every instance; a city of
-    /// hundreds of items then holds only a few dozen meshes.
+    /// hundreds of items then holds only a few dozen meshes. Safe to call from several threads: a mesh is
+    /// built once, and one thread building a mesh does not hold up another asking for a different one.
+    /// Models only ever turn about the vertical, and the camera always looks down on them, so faces that
+    /// point steeply down are never seen and are left out (see <see cref="Turning"/> for parts that spin).
     /// </summary>
-    public static Mesh Cached(string key, Action<MeshBuilder> build)
-    {
-        lock (s_lock)
+    public static Mesh Cached(string key, Action<MeshBuilder> build) => Build(key, build, keepUndersides: false);
+
+    /// <summary>A mesh for a part that turns about a level axis (rotors, sails): every face kept.</summary>
+    public static Mesh Turning(string key, Action<MeshBuilder> build) => Build(key, build, keepUndersides: true);
+
+    private static Mesh Build(string key, Action<MeshBuilder> build, bool keepUndersides) =>
+        s_meshes.GetOrAdd(key, k => new Lazy<Mesh>(() =>
         {
-            if (s_meshes.TryGetValue(key, out var mesh)) return mesh;
             var b = new MeshBuilder();
             build(b);
-            mesh = b.Build(key);
-            s_meshes[key] = mesh;
-            return mesh;
+            var mesh = b.Build(k);
+            return keepUndersides ? mesh : WithoutUndersides(mesh);
+        }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    private static readonly ConcurrentDictionary<string, Lazy<Mesh?>> s_farMeshes = new(StringComparer.Ordinal);
+
+    [ThreadStatic]
+    private static bool t_far;
+
+    /// <summary>
+    /// While a far version is being built (see <see cref="FarVersion"/>): parts smaller than a pixel from afar
+    /// (door frames, lamp arms) may be left out or simplified. Round parts get fewer sides by themselves.
+    /// </summary>
+    public static bool Far => t_far;
+
+    /// <summary>
+    /// How far the sides of round parts may fall inside the circle in far versions: under half a pixel where
+    /// the desktop begins to draw them (30 pixels a unit), so small pipes and posts lose sides and big tanks keep theirs.
+    /// </summary>
+    public const float FarRoundError = 0.015f;
+
+    /// <summary>
+    /// The simpler version of a model's mesh for seeing it from afar: the same recipe with fewer sides on round
+    /// parts and without its smallest details. Nothing when it would hardly be simpler.
+    /// </summary>
+    public static Mesh? FarVersion(string key, Action<MeshBuilder> build) =>
+        s_farMeshes.GetOrAdd(key, k => new Lazy<Mesh?>(() =>
+        {
+            var near = Cached(k, build);
+            var b = new MeshBuilder { RoundError = FarRoundError };
+            bool was = t_far;
+            t_far = true;
+            try { build(b); }
+            finally { t_far = was; }
+            var far = WithoutUndersides(b.Build(k + "/far"));
+            bool simpler = far.TriangleCount < near.TriangleCount * 0.95f && far.Submeshes.Length == near.Submeshes.Length;
+            return simpler ? far : null;
+        }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>Faces whose normal points more than this far below the level (about 70 degrees) are never seen from the camera.</summary>
+    private const float UndersideY = -0.94f;
+
+    private static Mesh WithoutUndersides(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        var keep = new List<int>(idx.Length);
+        var subs = new (int start, int count)[mesh.Submeshes.Length];
+        for (int s = 0; s < mesh.Submeshes.Length; s++)
+        {
+            var (start, count) = mesh.Submeshes[s];
+            int from = keep.Count;
+            for (int i = start; i + 2 < start + count; i += 3)
+            {
+                var n = Vector3.Cross(v[idx[i + 1]] - v[idx[i]], v[idx[i + 2]] - v[idx[i]]);
+                float len = n.Length();
+                if (len > 1e-12f && n.Y / len < UndersideY) continue;
+                keep.Add(idx[i]);
+                keep.Add(idx[i + 1]);
+                keep.Add(idx[i + 2]);
+            }
+            subs[s] = (from, keep.Count - from);
         }
+        if (keep.Count == idx.Length) return mesh;
+        // The vertices keep their places (the bounds stay those of the whole model); unused ones cost nothing to draw.
+        return new Mesh(mesh.Name, v, mesh.Normals, mesh.Colors, keep.ToArray(), subs);
+    }
+
+    /// <summary>The meshes built so far.</summary>
+    public static List<Mesh> BuiltMeshes()
+    {
+        var list = new List<Mesh>();
+        foreach (var entry in s_meshes.Values)
+            if (entry.IsValueCreated) list.Add(entry.Value);
+        foreach (var entry in s_farMeshes.Values)
+            if (entry.IsValueCreated && entry.Value != null) list.Add(entry.Value);
+        return list;
     }
 
     /// <summary>A scene object drawing <paramref name="mesh"/> with the shared vertex-colour material.</summary>
@@ -56,8 +151,23 @@ public static class ModelKit
         return obj;
     }
 
+    /// <summary>
+    /// Marks every renderer of a model as one that moves about (a car, a worker): the desktop draws it on its
+    /// own, never merged into the still scenery, so it can stop and go without the scenery being rebuilt.
+    /// </summary>
+    public static SceneObject Moving(SceneObject model)
+    {
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true)) r.Static = false;
+        return model;
+    }
+
     /// <summary>A model root: one object, one merged mesh, standing on its origin.</summary>
-    public static SceneObject Model(string name, Action<MeshBuilder> build) => MeshObject(name, Cached(name, build));
+    public static SceneObject Model(string name, Action<MeshBuilder> build)
+    {
+        var obj = MeshObject(name, Cached(name, build));
+        obj.GetComponent<MeshRenderer>()!.FarMesh = FarVersion(name, build);
+        return obj;
+    }
 
     // ---------------------------------------------------------------- flat parts
 
@@ -109,6 +219,21 @@ public static class ModelKit
     }
 
     // ---------------------------------------------------------------- solids
+
+    /// <summary>A box given by its centre and size, with only the faces asked for.</summary>
+    public static MeshBuilder OpenBox(this MeshBuilder b, Vector3 center, Vector3 size, Color color, BoxFaces faces)
+    {
+        var h = size * 0.5f;
+        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        // Wound as the full box is, so that Cross(b - a, c - a) points outward.
+        if (faces.HasFlag(BoxFaces.Top)) b.Face(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color);
+        if (faces.HasFlag(BoxFaces.Bottom)) b.Face(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color);
+        if (faces.HasFlag(BoxFaces.PlusZ)) b.Face(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);
+        if (faces.HasFlag(BoxFaces.MinusZ)) b.Face(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), color);
+        if (faces.HasFlag(BoxFaces.PlusX)) b.Face(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), color);
+        if (faces.HasFlag(BoxFaces.MinusX)) b.Face(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color);
+        return b;
+    }
 
     /// <summary>A box standing on <paramref name="bottom"/> (the middle of its base).</summary>
     public static MeshBuilder Block(this MeshBuilder b, Vector3 bottom, Vector3 size, Color sides, Color? top = null) =>
@@ -216,7 +341,8 @@ public static class ModelKit
     /// <summary>A door on the front (-z) wall of a block whose front is at <paramref name="frontZ"/>.</summary>
     public static MeshBuilder Door(this MeshBuilder b, float x, float groundY, float frontZ, Color color, float width = 0.16f, float height = 0.3f)
     {
-        b.Panel(new Vector3(x, groundY + height / 2, frontZ), -Vector3.UnitZ, width + 0.04f, height + 0.03f, Palette.Trim);
+        // From afar the frame is a hair around the door: the door alone reads the same.
+        if (!Far) b.Panel(new Vector3(x, groundY + height / 2, frontZ), -Vector3.UnitZ, width + 0.04f, height + 0.03f, Palette.Trim);
         return b.Panel(new Vector3(x, groundY + height / 2, frontZ - 0.002f), -Vector3.UnitZ, width, height, color);
     }
 

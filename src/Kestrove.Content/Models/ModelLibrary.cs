@@ -6,8 +6,11 @@ using Kestrove.Engine.Services;
 
 namespace Kestrove.Content.Models;
 
-/// <summary>One building model: the house table's `modle` name, its family and level, and its footprint in nodes.</summary>
-public sealed record BuildingModel(string Modle, string Family, int ItemType, int Level, int Footprint, Func<SceneObject> Build)
+/// <summary>
+/// One building model: the house table's `modle` name, its family and level, its footprint in nodes, and,
+/// for models that are one mesh, how that mesh is built (so it can be built before any instance is made).
+/// </summary>
+public sealed record BuildingModel(string Modle, string Family, int ItemType, int Level, int Footprint, Func<SceneObject> Build, Action<MeshBuilder>? Recipe = null)
 {
     public string Path => ModelLibrary.BuildingRoot + Modle;
 
@@ -26,7 +29,7 @@ public static class ModelLibrary
     private static Func<SceneObject> Mesh(string name, Action<MeshBuilder> build) => () => ModelKit.Model(name, build);
 
     private static BuildingModel B(string modle, string family, int type, int level, int footprint, Action<MeshBuilder> build) =>
-        new(modle, family, type, level, footprint, Mesh(modle, build));
+        new(modle, family, type, level, footprint, Mesh(modle, build), build);
 
     /// <summary>All building models, family by family, lowest level first.</summary>
     public static readonly IReadOnlyList<BuildingModel> Buildings = new[]
@@ -102,6 +105,18 @@ public static class ModelLibrary
         ("Scenery/Rock", PropModels.Rock),
         ("Scenery/Windmill", PropModels.Windmill),
     };
+
+    /// <summary>
+    /// Builds the meshes of every building, road piece and piece of scenery, and their far versions, without making any scene object,
+    /// so it may run on another thread while the window opens: the city then finds its meshes ready.
+    /// </summary>
+    public static void PrebuildMeshes()
+    {
+        foreach (var m in Buildings)
+            if (m.Recipe != null) ModelKit.FarVersion(m.Modle, m.Recipe); // builds the mesh itself first
+        foreach (var (key, recipe) in RoadModels.Recipes) ModelKit.FarVersion(key, recipe);
+        foreach (var (key, recipe) in PropModels.Recipes) ModelKit.FarVersion(key, recipe);
+    }
 
     /// <summary>Every resource path <see cref="Register"/> fills.</summary>
     public static IEnumerable<string> Paths

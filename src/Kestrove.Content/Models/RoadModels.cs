@@ -31,45 +31,79 @@ internal static class RoadModels
 
     // ---------------------------------------------------------------- the surface
 
-    // A hair inside the cell, so its sides do not fight with the pavement sides on the cell edge.
-    private static void AsphaltBase(MeshBuilder b) =>
-        b.Box(V(0, (Bottom + AsphaltTop) / 2, 0), V(2 * Half - 0.004f, AsphaltTop - Bottom, 2 * Half - 0.004f), Asphalt);
-
-    /// <summary>A raised pavement over the rectangle [x0, x1] by [z0, z1], its kerb edge lighter.</summary>
-    private static void Walkway(MeshBuilder b, float x0, float x1, float z0, float z1)
+    // A hair inside the cell, so its sides do not fight with the neighbour's. Its top, and its sides on the
+    // open sides, which fill the hair's gap to the next piece; on closed sides the edge is under the pavement.
+    private static void AsphaltBase(MeshBuilder b, Open open)
     {
-        b.Box(V((x0 + x1) / 2, (Bottom + WalkTop) / 2, (z0 + z1) / 2), V(x1 - x0, WalkTop - Bottom, z1 - z0), Kerb, Pavement);
+        var sides = (open.HasFlag(Open.PlusZ) ? BoxFaces.PlusZ : 0) | (open.HasFlag(Open.MinusZ) ? BoxFaces.MinusZ : 0)
+                  | (open.HasFlag(Open.PlusX) ? BoxFaces.PlusX : 0) | (open.HasFlag(Open.MinusX) ? BoxFaces.MinusX : 0);
+        b.OpenBox(V(0, (Bottom + AsphaltTop) / 2, 0), V(2 * Half - 0.004f, AsphaltTop - Bottom, 2 * Half - 0.004f), Asphalt, BoxFaces.Top | sides);
+    }
+
+    /// <summary>
+    /// A raised pavement over the rectangle [x0, x1] by [z0, z1], its kerb edge lighter; never seen from below,
+    /// and with only the sides asked for: where a pavement ends on an open side of the piece it meets the
+    /// pavement of the next piece, so that end is never seen.
+    /// </summary>
+    private static void Walkway(MeshBuilder b, float x0, float x1, float z0, float z1, BoxFaces sides)
+    {
+        var center = V((x0 + x1) / 2, (Bottom + WalkTop) / 2, (z0 + z1) / 2);
+        var size = V(x1 - x0, WalkTop - Bottom, z1 - z0);
+        b.OpenBox(center, size, Pavement, BoxFaces.Top);
+        b.OpenBox(center, size, Kerb, sides & BoxFaces.Sides);
+    }
+
+    /// <summary>The faces of a pavement strip along a closed side: both long sides, and an end only where the piece is closed too.</summary>
+    private static BoxFaces StripSides(Open side, Open open)
+    {
+        bool alongZ = side is Open.MinusX or Open.PlusX;
+        var faces = alongZ ? BoxFaces.PlusX | BoxFaces.MinusX : BoxFaces.PlusZ | BoxFaces.MinusZ;
+        if (alongZ)
+        {
+            if (!open.HasFlag(Open.MinusZ)) faces |= BoxFaces.MinusZ;
+            if (!open.HasFlag(Open.PlusZ)) faces |= BoxFaces.PlusZ;
+        }
+        else
+        {
+            if (!open.HasFlag(Open.MinusX)) faces |= BoxFaces.MinusX;
+            if (!open.HasFlag(Open.PlusX)) faces |= BoxFaces.PlusX;
+        }
+        return faces;
     }
 
     /// <summary>The pavement strip along a whole closed side, with a kerb line on its road edge.</summary>
-    private static void ClosedSide(MeshBuilder b, Open side)
+    private static void ClosedSide(MeshBuilder b, Open side, Open open)
     {
+        var faces = StripSides(side, open);
         switch (side)
         {
             case Open.MinusX:
-                Walkway(b, -Half, -Inner, -Half, Half);
+                Walkway(b, -Half, -Inner, -Half, Half, faces);
                 b.Decal(-Inner + 0.02f, WalkTop + 0.001f, 0, 0.04f, 2 * Half, Kerb);
                 break;
             case Open.PlusX:
-                Walkway(b, Inner, Half, -Half, Half);
+                Walkway(b, Inner, Half, -Half, Half, faces);
                 b.Decal(Inner - 0.02f, WalkTop + 0.001f, 0, 0.04f, 2 * Half, Kerb);
                 break;
             case Open.MinusZ:
-                Walkway(b, -Half, Half, -Half, -Inner);
+                Walkway(b, -Half, Half, -Half, -Inner, faces);
                 b.Decal(0, WalkTop + 0.001f, -Inner + 0.02f, 2 * Half, 0.04f, Kerb);
                 break;
             case Open.PlusZ:
-                Walkway(b, -Half, Half, Inner, Half);
+                Walkway(b, -Half, Half, Inner, Half, faces);
                 b.Decal(0, WalkTop + 0.001f, Inner - 0.02f, 2 * Half, 0.04f, Kerb);
                 break;
         }
     }
 
-    /// <summary>The small square of pavement where two open sides meet, so the pavements of the neighbours join.</summary>
+    /// <summary>
+    /// The small square of pavement where two open sides meet, so the pavements of the neighbours join: its two
+    /// kerbs face the asphalt, its other two sides meet the neighbours' pavements.
+    /// </summary>
     private static void CornerSquare(MeshBuilder b, float sx, float sz)
     {
         float x0 = sx > 0 ? Inner : -Half, z0 = sz > 0 ? Inner : -Half;
-        Walkway(b, x0, x0 + Walk, z0, z0 + Walk);
+        Walkway(b, x0, x0 + Walk, z0, z0 + Walk, (sx > 0 ? BoxFaces.MinusX : BoxFaces.PlusX) | (sz > 0 ? BoxFaces.MinusZ : BoxFaces.PlusZ));
     }
 
     /// <summary>Dashes in the middle of the lane from the centre out through one open side (period 1 across tiles).</summary>
@@ -166,47 +200,63 @@ internal static class RoadModels
 
     private readonly record struct Lamp(float X, float Z, float DirX, float DirZ);
 
-    private static Mesh LampMesh(string key, Lamp[] lamps) => ModelKit.Cached(key, b =>
+    // Square posts and boxes: a lamp is a few pixels tall on screen, where round poles cost twice the
+    // triangles and look the same. Faces inside another part or underneath are left out.
+    // From afar (see ModelKit.Far) the arm is a line a pixel wide and the head a dot: the arm loses its sides,
+    // and the head is one box, dark on top and glowing round its sides, instead of a dark box on a glowing one.
+    private static void StreetLamps(MeshBuilder b, Lamp[] lamps)
     {
+        const float PoleTop = 0.62f;
+        bool far = ModelKit.Far;
         foreach (var l in lamps)
         {
             var at = V(l.X, WalkTop, l.Z);
             var d = Vector3.Normalize(V(l.DirX, 0, l.DirZ));
-            b.Cylinder(at, 0.035f, 0.05f, LampPole, 8);
-            b.Cylinder(at, 0.02f, 0.62f, LampPole, 6);
-            b.Push(at + V(0, 0.62f, 0) + d * 0.08f, new Vector3(0, MathF.Atan2(d.X, d.Z) * Angles.Rad2Deg, 0));
-            b.Box(Vector3.Zero, V(0.03f, 0.03f, 0.2f), LampPole);
-            b.Box(V(0, 0.0f, 0.12f), V(0.09f, 0.035f, 0.13f), LampPole);
+            b.OpenBox(at + V(0, PoleTop / 2, 0), V(0.036f, PoleTop, 0.036f), LampPole, BoxFaces.Sides);
+            b.Push(at + V(0, PoleTop, 0) + d * 0.08f, new Vector3(0, MathF.Atan2(d.X, d.Z) * Angles.Rad2Deg, 0));
+            b.OpenBox(Vector3.Zero, V(0.03f, 0.03f, 0.2f), LampPole, far ? BoxFaces.Top : BoxFaces.Top | BoxFaces.PlusX | BoxFaces.MinusX);
+            b.OpenBox(V(0, 0.0f, 0.12f), V(0.09f, 0.035f, 0.13f), LampPole, far ? BoxFaces.Top : BoxFaces.AllButBottom);
             b.Pop();
         }
         b.NextSubmesh();
         foreach (var l in lamps)
         {
             var d = Vector3.Normalize(V(l.DirX, 0, l.DirZ));
-            var head = V(l.X, WalkTop + 0.62f - 0.03f, l.Z) + d * 0.2f;
+            var head = V(l.X, WalkTop + PoleTop - 0.03f, l.Z) + d * 0.2f;
             b.Push(head, new Vector3(0, MathF.Atan2(d.X, d.Z) * Angles.Rad2Deg, 0));
-            b.Box(Vector3.Zero, V(0.085f, 0.035f, 0.125f), LampGlow);
+            if (far) b.OpenBox(V(0, 0.015f, 0), V(0.09f, 0.065f, 0.13f), LampGlow, BoxFaces.Sides);
+            else b.OpenBox(Vector3.Zero, V(0.085f, 0.035f, 0.125f), LampGlow, BoxFaces.Sides); // its top is inside the head
             b.Pop();
         }
-    });
+    }
 
     // ---------------------------------------------------------------- the pieces
 
-    private static SceneObject Piece(string name, Open open, Action<MeshBuilder> extra, Lamp[] lamps)
+    private sealed record PieceKind(string Name, Open Open, Action<MeshBuilder> Extra, Lamp[] Lamps)
     {
-        var root = ModelKit.Model(name, b =>
+        public string LightsKey => Name + "/" + LightsName;
+
+        public void Surface(MeshBuilder b)
         {
-            AsphaltBase(b);
+            AsphaltBase(b, Open);
             foreach (var side in new[] { Open.PlusZ, Open.MinusZ, Open.PlusX, Open.MinusX })
-                if (!open.HasFlag(side) && !(name == "RoadEnd" && side == Open.MinusZ)) ClosedSide(b, side);
+                if (!Open.HasFlag(side) && !(Name == "RoadEnd" && side == Open.MinusZ)) ClosedSide(b, side, Open);
             foreach (var side in new[] { Open.PlusZ, Open.MinusZ, Open.PlusX, Open.MinusX })
-                if (open.HasFlag(side)) Dashes(b, side);
-            extra(b);
-        });
+                if (Open.HasFlag(side)) Dashes(b, side);
+            Extra(b);
+        }
+
+        public void Lights(MeshBuilder b) => StreetLamps(b, Lamps);
+    }
+
+    private static SceneObject Piece(PieceKind kind)
+    {
+        var root = ModelKit.Model(kind.Name, kind.Surface);
         var lights = new SceneObject(LightsName);
         lights.SetParent(root);
         var r = lights.AddComponent<MeshRenderer>();
-        r.Mesh = LampMesh(name + "/Lights", lamps);
+        r.Mesh = ModelKit.Cached(kind.LightsKey, kind.Lights);
+        r.FarMesh = ModelKit.FarVersion(kind.LightsKey, kind.Lights);
         r.Materials = new[] { ModelMaterials.VertexLit, ModelMaterials.Glow };
         lights.SetActive(false);
         return root;
@@ -214,13 +264,13 @@ internal static class RoadModels
 
     private const float L = Half - Walk / 2;
 
-    public static SceneObject Straight() => Piece("_RoadStraightNormal", Open.PlusZ | Open.MinusZ, _ => { },
+    private static readonly PieceKind s_straight = new("_RoadStraightNormal", Open.PlusZ | Open.MinusZ, _ => { },
         new[] { new Lamp(-L, -0.5f, 1, 0), new Lamp(L, 0.5f, -1, 0) });
 
-    public static SceneObject End() => Piece("RoadEnd", Open.PlusZ, RoundedEnd,
+    private static readonly PieceKind s_end = new("RoadEnd", Open.PlusZ, RoundedEnd,
         new[] { new Lamp(-L, 0.45f, 1, 0), new Lamp(L, -0.35f, -1, 0.3f) });
 
-    public static SceneObject Corner() => Piece("_RoadCorner", Open.PlusZ | Open.PlusX, b =>
+    private static readonly PieceKind s_corner = new("_RoadCorner", Open.PlusZ | Open.PlusX, b =>
         {
             CornerSquare(b, 1, 1);
             Fillet(b, -1, -1, 0.5f);
@@ -230,7 +280,7 @@ internal static class RoadModels
         },
         new[] { new Lamp(-L, 0.6f, 1, 0), new Lamp(0.6f, -L, 0, 1) });
 
-    public static SceneObject Divergence() => Piece("_RoadDivergence", Open.PlusZ | Open.MinusZ | Open.PlusX, b =>
+    private static readonly PieceKind s_divergence = new("_RoadDivergence", Open.PlusZ | Open.MinusZ | Open.PlusX, b =>
         {
             CornerSquare(b, 1, 1);
             CornerSquare(b, 1, -1);
@@ -239,7 +289,7 @@ internal static class RoadModels
         },
         new[] { new Lamp(-L, 0, 1, 0), new Lamp(L, L, -1, -1) });
 
-    public static SceneObject Crossroad() => Piece("_RoadCrossroad", Open.PlusZ | Open.MinusZ | Open.PlusX | Open.MinusX, b =>
+    private static readonly PieceKind s_crossroad = new("_RoadCrossroad", Open.PlusZ | Open.MinusZ | Open.PlusX | Open.MinusX, b =>
         {
             CornerSquare(b, 1, 1);
             CornerSquare(b, 1, -1);
@@ -248,6 +298,25 @@ internal static class RoadModels
             foreach (var side in new[] { Open.PlusZ, Open.MinusZ, Open.PlusX, Open.MinusX }) Zebra(b, side);
         },
         new[] { new Lamp(-L, -L, 1, 1), new Lamp(L, L, -1, -1) });
+
+    public static SceneObject Straight() => Piece(s_straight);
+    public static SceneObject End() => Piece(s_end);
+    public static SceneObject Corner() => Piece(s_corner);
+    public static SceneObject Divergence() => Piece(s_divergence);
+    public static SceneObject Crossroad() => Piece(s_crossroad);
+
+    /// <summary>The meshes of every piece and its lamps, by their cache keys.</summary>
+    public static IEnumerable<(string Key, Action<MeshBuilder> Recipe)> Recipes
+    {
+        get
+        {
+            foreach (var kind in new[] { s_straight, s_end, s_corner, s_divergence, s_crossroad })
+            {
+                yield return (kind.Name, kind.Surface);
+                yield return (kind.LightsKey, kind.Lights);
+            }
+        }
+    }
 
     /// <summary>The marker at the start and end of a road being drawn: a chequered flag on a pole.</summary>
     public static SceneObject Flag() => ModelKit.Model("RoadFlag", b =>

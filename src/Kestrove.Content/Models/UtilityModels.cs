@@ -157,7 +157,7 @@ internal static class UtilityModels
             groundExtras(b);
         });
         float hubY = G + 0.08f + towerH + 0.06f;
-        var rotor = ModelKit.MeshObject("Rotor", ModelKit.Cached(name + "/Rotor", b => Rotor(b, rotorR)), root);
+        var rotor = ModelKit.MeshObject("Rotor", ModelKit.Turning(name + "/Rotor", b => Rotor(b, rotorR)), root);
         rotor.Transform.LocalPosition = V(0, hubY, -0.16f);
         rotor.GetComponent<MeshRenderer>()!.Static = false; // it turns every frame
         var anim = root.AddComponent<Animation>();

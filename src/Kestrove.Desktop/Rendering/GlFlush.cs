@@ -7,11 +7,12 @@ namespace Kestrove.Desktop.Rendering;
 /// sorts a frame's triangles into screen tiles on the calling thread and only starts its raster threads
 /// when the frame is flushed; flushing every few thousand triangles lets the raster threads fill the
 /// first tiles while later triangles are still being sorted. On a hardware GPU it costs next to nothing.
-/// The graphics library does not wrap glFlush, so it is looked up in the system's GL library.
+/// The graphics library does not wrap glFlush (nor glFinish), so they are looked up in the system's GL library.
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> s_flush = Resolve();
+    private static readonly delegate* unmanaged<void> s_flush = Resolve("glFlush");
+    private static readonly delegate* unmanaged<void> s_finish = Resolve("glFinish");
 
     public static bool Available => s_flush != null;
 
@@ -20,14 +21,20 @@ internal static unsafe class GlFlush
         if (s_flush != null) s_flush();
     }
 
-    private static delegate* unmanaged<void> Resolve()
+    /// <summary>Waits until everything queued so far has been drawn.</summary>
+    public static void Finish()
+    {
+        if (s_finish != null) s_finish();
+    }
+
+    private static delegate* unmanaged<void> Resolve(string function)
     {
         string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
             : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
             : new[] { "libGL.so.1", "libGL.so" };
         foreach (var name in names)
         {
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFlush", out var fn))
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, function, out var fn))
                 return (delegate* unmanaged<void>)fn;
         }
         return null;

@@ -41,6 +41,55 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// For static batches: vertices and normals are in world space already, a surface is unlit where its
+    /// normal is zero, so one program draws lit and unlit surfaces alike, and each triangle is flat (its last
+    /// corner's shade), so corners can be shared between faces.
+    /// </summary>
+    private const string BatchVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        flat out vec4 fragColor;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            float lit = step(0.25, dot(vertexNormal, vertexNormal));
+            vec3 shade = mix(vec3(1.0), ambient + lightColor * max(dot(vertexNormal, -lightDir), 0.0), lit);
+            fragColor = vec4(min(vertexColor.rgb * shade, vec3(1.0)), vertexColor.a);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+
+    // Batched surfaces are flat: one colour per triangle, from its last corner.
+    private const string BatchPlainFragment =
+        """
+        #version 330
+        flat in vec4 fragColor;
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private const string BatchTexturedFragment =
+        """
+        #version 330
+        flat in vec4 fragColor;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
+        """;
+
     private const string PlainFragment =
         """
         #version 330
@@ -62,6 +111,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly Variant _plain;
     private readonly Variant _textured;
+    private readonly Variant _batchPlain;
+    private readonly Variant _batchTextured;
+    private readonly Variant[] _all;
 
     private sealed class Variant
     {
@@ -73,13 +125,16 @@ internal sealed unsafe class LitShader : IDisposable
 
     public LitShader()
     {
-        _plain = Load(PlainFragment);
-        _textured = Load(TexturedFragment);
+        _plain = Load(Vertex, PlainFragment);
+        _textured = Load(Vertex, TexturedFragment);
+        _batchPlain = Load(BatchVertex, BatchPlainFragment);
+        _batchTextured = Load(BatchVertex, BatchTexturedFragment);
+        _all = new[] { _plain, _textured, _batchPlain, _batchTextured };
     }
 
-    private static Variant Load(string fragment)
+    private static Variant Load(string vertex, string fragment)
     {
-        var v = new Variant { Shader = Raylib.LoadShaderFromMemory(Vertex, fragment) };
+        var v = new Variant { Shader = Raylib.LoadShaderFromMemory(vertex, fragment) };
         v.LightDir = Raylib.GetShaderLocation(v.Shader, "lightDir");
         v.LightColor = Raylib.GetShaderLocation(v.Shader, "lightColor");
         v.Ambient = Raylib.GetShaderLocation(v.Shader, "ambient");
@@ -90,7 +145,7 @@ internal sealed unsafe class LitShader : IDisposable
         return v;
     }
 
-    public bool IsValid => Raylib.IsShaderValid(_plain.Shader) && Raylib.IsShaderValid(_textured.Shader);
+    public bool IsValid => _all.All(v => Raylib.IsShaderValid(v.Shader));
 
     /// <summary>Sets the light for the frame, in the library's space.</summary>
     public void SetLight(Light? sun)
@@ -109,7 +164,7 @@ internal sealed unsafe class LitShader : IDisposable
             color = new Vector3(0.55f);
             ambient = new Vector3(0.5f);
         }
-        foreach (var v in new[] { _plain, _textured })
+        foreach (var v in _all)
         {
             Raylib.SetShaderValue(v.Shader, v.LightDir, dir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(v.Shader, v.LightColor, color, ShaderUniformDataType.Vec3);
@@ -158,20 +213,16 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Makes the program of a batch group current.</summary>
-    public void UseForBatch(Texture2D? texture, bool lit)
+    public void UseForBatch(Texture2D? texture)
     {
-        var v = texture.HasValue ? _textured : _plain;
+        var v = texture.HasValue ? _batchTextured : _batchPlain;
         if (v != _batchVariant)
         {
             Rlgl.EnableShader(v.Shader.Id);
             var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
             Rlgl.SetUniformMatrix(v.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-            Rlgl.SetUniformMatrix(v.Shader.Locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Identity);
-            var white = Vector4.One;
-            Rlgl.SetUniform(v.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
             _batchVariant = v;
         }
-        SetFlags(v, useVertexColors: true, lit);
         if (texture.HasValue && texture.Value.Id != _batchTexture)
         {
             Rlgl.ActiveTextureSlot(0);
@@ -200,7 +251,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        foreach (var v in new[] { _plain, _textured })
+        foreach (var v in _all)
         {
             // The material's shader is ours; unloading the material would unload the shader too.
             v.Material.Shader = default;

@@ -6,32 +6,31 @@ using Kestrove.Engine.SceneGraph;
 using Kestrove.Engine.Services;
 using Color = Kestrove.Engine.Mathematics.Color;
 using RlColor = Raylib_cs.Color;
-using RlMesh = Raylib_cs.Mesh;
 using Camera = Kestrove.Engine.Drawing.Camera;
 
 namespace Kestrove.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D scene of the current world through its main camera: a sky, the static batches of the
-/// cells the camera can see, the renderers drawn one by one (opaque, then transparent far to near), line
-/// drawings and particles.
+/// Draws the 3D scene of the current world through its main camera: the static batches of the cells the
+/// camera can see, the moving renderers put together in one batch of their own, the rest one by one (opaque,
+/// then transparent far to near), line drawings and particles. The sky fills only what the opaque scene left
+/// uncovered.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly SceneBatcher _batcher = new();
     private readonly LitShader _shader = new();
+    private readonly MovingBatch _moving = new();
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
-    private readonly Dictionary<BatchCell, GpuCell> _gpuCells = new(ReferenceEqualityComparer.Instance);
-    private readonly List<BatchCell> _staleCells = new();
     private readonly List<(MeshRenderer r, float distance)> _transparent = new();
     private readonly List<(MeshRenderer r, int order)> _opaque = new();
+    private readonly List<(BatchCell cell, float distance)> _visibleCells = new();
+    private DrawCounts _counts;
+    private RangeEmitter _ranges;
 
-    private sealed class GpuCell
-    {
-        public int Version = -1;
-        public readonly List<(BatchPart part, RlMesh mesh)> Meshes = new();
-    }
+    /// <summary>Triangles between two flushes of the batches (see <see cref="GlFlush"/>).</summary>
+    private const int FlushTriangles = 8000;
 
     public SceneRenderer(TextureCache textures)
     {
@@ -39,39 +38,65 @@ internal sealed class SceneRenderer : IDisposable
         if (!_shader.IsValid) Log.Error("the lit shader did not compile; the scene will not draw correctly");
     }
 
+    /// <summary>What the last frame sent: triangles and draw calls of the batches and of the renderers drawn one by one.</summary>
+    public DrawCounts Counts => _counts;
+
+    internal SceneBatcher Batcher => _batcher;
+
+    /// <summary>
+    /// Before the first frame: builds and loads every batch and draws the scene once into the back buffer,
+    /// which is never shown (the first frame clears it). The one-time costs of a first drawing (the graphics
+    /// library preparing each kind of draw, the first touch of every buffer) then fall before the window
+    /// shows anything rather than into a frame.
+    /// </summary>
+    public void Prepare(Runtime rt)
+    {
+        Raylib.BeginDrawing();
+        Draw(rt, rt.Screen.Width, rt.Screen.Height);
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Finish();
+    }
+
     public void Draw(Runtime rt, int width, int height)
     {
         var cam = Camera.Main;
         var sun = rt.Registry.SunLight;
-        DrawSky(sun?.Sky ?? cam?.Background, width, height);
-        Rlgl.DrawRenderBatchActive();
-        GlFlush.Now();
+        var sky = sun?.Sky ?? cam?.Background;
+        _counts = default;
+        Raylib.ClearBackground(ToRl(SkyTop(sky)));
         _batcher.Update(rt);
+        _counts.RebuiltCells = _batcher.RebuiltLastUpdate;
         SyncCells();
         if (cam == null)
         {
+            DrawSky(sky, width, height, behindScene: false);
             _meshes.EndFrame();
             return;
         }
 
+        var frustum = ViewFrustum.Of(cam);
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         Raylib.BeginMode3D(GlSpace.Camera(cam));
         try
         {
             _shader.SetLight(sun);
-            DrawBatches(cam);
+            DrawBatches(cam, frustum, height);
 
             // One by one: opaque first (later sorting orders later), transparent afterwards from far to near.
             _opaque.Clear();
             _transparent.Clear();
             var eye = cam.Transform.Position;
+            _moving.Clear();
+            float farFrom = FarFrom(cam.FieldOfView, height);
             foreach (var r in _batcher.Dynamic)
             {
                 var bounds = r.WorldBounds;
-                if (!cam.CanSee(bounds)) continue;
+                if (!frustum.Intersects(bounds)) continue;
                 if (IsTransparent(r)) _transparent.Add((r, Vector3.DistanceSquared(eye, bounds.Center)));
+                else if (MovingBatch.Takes(r) && _moving.Add(r, SeenFromAfar(eye, bounds, farFrom))) _counts.Moving++;
                 else _opaque.Add((r, _opaque.Count));
             }
+            DrawMoving();
             _opaque.Sort(static (a, b) =>
             {
                 int o = a.r.SortingOrder.CompareTo(b.r.SortingOrder);
@@ -80,6 +105,7 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var (r, _) in _opaque) DrawRenderer(r);
 
             DrawLines(rt, cam);
+            DrawSky(sky, width, height, behindScene: true);
 
             _transparent.Sort(static (a, b) =>
             {
@@ -108,68 +134,135 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.EndFrame();
     }
 
-    private readonly List<(GpuCell gpu, float distance)> _visibleCells = new();
+    /// <summary>
+    /// Cells whose nearest point shows fewer pixels per unit than this are drawn from their far parts: what
+    /// those leave out (door frames, the sides of lamp arms, the corners of round parts) is then under a pixel.
+    /// At the default zoom that is every cell but the nearest rows.
+    /// </summary>
+    public const float FarPixelsPerUnit = 30f;
 
-    /// <summary>Triangles between two flushes of the batches (see <see cref="GlFlush"/>).</summary>
-    private const int FlushTriangles = 3000;
-
-    /// <summary>Static batches near to far (so hidden surfaces fail the depth test early), skipping runs that face away.</summary>
-    private void DrawBatches(Camera cam)
+    /// <summary>Static batches near to far (so hidden surfaces fail the depth test early), sending only the faces towards the eye.</summary>
+    private void DrawBatches(Camera cam, in ViewFrustum frustum, int screenHeight)
     {
         var eyeEngine = cam.Transform.Position;
         _visibleCells.Clear();
-        foreach (var (cell, gpu) in _gpuCells)
+        var cells = _batcher.Cells;
+        for (int i = 0; i < cells.Count; i++)
         {
-            if (gpu.Meshes.Count == 0 || !cam.CanSee(cell.Bounds)) continue;
-            _visibleCells.Add((gpu, Vector3.DistanceSquared(eyeEngine, cell.Bounds.Center)));
+            var cell = cells[i];
+            if (cell.Gpu == null || !frustum.Intersects(cell.Bounds)) continue;
+            _visibleCells.Add((cell, Vector3.DistanceSquared(eyeEngine, cell.Bounds.Center)));
         }
         if (_visibleCells.Count == 0) return;
         _visibleCells.Sort(static (a, b) => a.distance.CompareTo(b.distance));
         var eye = GlSpace.Point(eyeEngine);
+        float farFrom = FarFrom(cam.FieldOfView, screenHeight);
         _shader.BeginBatches();
         int sinceFlush = 0;
-        foreach (var (gpu, _) in _visibleCells)
+        foreach (var (cell, _) in _visibleCells)
         {
-            foreach (var (part, mesh) in gpu.Meshes)
+            var gpu = (GpuCell)cell.Gpu!;
+            bool far = cell.FarParts.Count > 0 && SeenFromAfar(eyeEngine, cell.Bounds, farFrom);
+            var parts = far ? cell.FarParts : cell.Parts;
+            var gpuParts = far ? gpu.FarParts : gpu.Parts;
+            if (far) _counts.FarCells++;
+            for (int p = 0; p < parts.Count; p++)
             {
+                var part = parts[p];
+                if (p >= gpuParts.Count || part.IndexCount == 0) continue;
                 if (sinceFlush >= FlushTriangles)
                 {
                     GlFlush.Now();
                     sinceFlush = 0;
                 }
-                _shader.UseForBatch(_textures.Get(part.Group.Texture), lit: !part.Group.Unlit);
-                sinceFlush += DrawFacingRuns(part, mesh.VaoId, eye);
+                _shader.UseForBatch(_textures.Get(part.Group.Texture));
+                _ranges.Begin(gpuParts[p].Vao);
+                DrawFacingRuns(part, eye, ref _ranges);
+                _ranges.End();
+                sinceFlush += _ranges.Triangles;
+                _counts.BatchTriangles += _ranges.Triangles;
+                _counts.BatchCalls += _ranges.Calls;
             }
         }
         _shader.EndBatches();
     }
 
-    /// <summary>Draws the runs of a batch that may face the eye, neighbouring runs in one call; returns the triangles sent.</summary>
-    private static int DrawFacingRuns(BatchPart part, uint vao, Vector3 eye)
+    /// <summary>The distance beyond which a unit shows fewer than <see cref="FarPixelsPerUnit"/> pixels on a screen this tall.</summary>
+    public static float FarFrom(float fieldOfViewDegrees, int screenHeight) =>
+        screenHeight / (2f * MathF.Tan(fieldOfViewDegrees * 0.5f * Angles.Deg2Rad) * FarPixelsPerUnit);
+
+    /// <summary>Whether even the nearest point of a box lies beyond <paramref name="farFrom"/>.</summary>
+    public static bool SeenFromAfar(Vector3 eye, in Bounds box, float farFrom) =>
+        Vector3.Distance(eye, Vector3.Clamp(eye, box.Min, box.Max)) > farFrom;
+
+    /// <summary>The moving renderers put together this frame, in one draw with the batches' program.</summary>
+    private void DrawMoving()
     {
-        int sent = 0, start = 0, end = 0;
+        if (_moving.Triangles == 0) return;
+        _shader.BeginBatches();
+        _shader.UseForBatch(null);
+        _counts.DrawTriangles += _moving.Draw();
+        _counts.Draws++;
+        _shader.EndBatches();
+    }
+
+    /// <summary>Sends the stretches of a batch's runs that face the eye, in index order so neighbours join.</summary>
+    private void DrawFacingRuns(BatchPart part, Vector3 eye, ref RangeEmitter ranges)
+    {
+        _facing.Clear();
         for (int run = 0; run < BatchPart.Runs; run++)
         {
-            if (!part.RunMayFace(run, eye)) continue;
-            var (runStart, runCount) = part.RunRanges[run];
-            if (runStart != end && end > start)
-            {
-                LitShader.DrawRange(vao, start, end - start);
-                sent += (end - start) / 3;
-                start = runStart;
-            }
-            else if (end == start)
-            {
-                start = runStart;
-            }
-            end = runStart + runCount;
+            if (run == BatchPart.OtherRun) continue;
+            var range = part.FacingRange(run, eye);
+            if (range.count > 0) _facing.Add(range);
         }
-        if (end > start)
+        var groups = part.OtherGroups;
+        for (int g = 0; g < groups.Count; g++)
         {
-            LitShader.DrawRange(vao, start, end - start);
-            sent += (end - start) / 3;
+            var group = groups[g];
+            if (!BatchPart.FacesAway(group, eye)) _facing.Add((group.Start, group.Count));
         }
-        return sent;
+        _facing.Sort(static (a, b) => a.start.CompareTo(b.start));
+        foreach (var (start, count) in _facing) ranges.Add(start, count);
+    }
+
+    private readonly List<(int start, int count)> _facing = new();
+
+
+    /// <summary>Joins neighbouring index ranges into one draw call each.</summary>
+    private struct RangeEmitter
+    {
+        private uint _vao;
+        private int _start, _end;
+        public int Triangles, Calls;
+
+        public void Begin(uint vao)
+        {
+            _vao = vao;
+            _start = _end = 0;
+            Triangles = Calls = 0;
+        }
+
+        public void Add(int start, int count)
+        {
+            if (count <= 0) return;
+            if (start != _end) Flush();
+            if (_end == _start) _start = start;
+            _end = start + count;
+        }
+
+        public void End() => Flush();
+
+        private void Flush()
+        {
+            if (_end > _start)
+            {
+                LitShader.DrawRange(_vao, _start, _end - _start);
+                Triangles += (_end - _start) / 3;
+                Calls++;
+            }
+            _start = _end;
+        }
     }
 
     private static bool IsTransparent(MeshRenderer r)
@@ -195,49 +288,70 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var piece in _meshes.Get(mesh, s, tex.HasValue))
             {
                 Raylib.DrawMesh(piece, mat, model);
+                _counts.Draws++;
+                _counts.DrawTriangles += piece.TriangleCount;
             }
         }
         if (mirrored) Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Brings the GPU copies in line with what the batcher changed this frame.</summary>
     private void SyncCells()
     {
-        _staleCells.Clear();
-        foreach (var cell in _gpuCells.Keys)
-            if (cell.MemberCount == 0) _staleCells.Add(cell);
-        foreach (var cell in _staleCells)
+        foreach (var cell in _batcher.Removed)
         {
-            Unload(_gpuCells[cell]);
-            _gpuCells.Remove(cell);
+            (cell.Gpu as GpuCell)?.Unload();
+            cell.Gpu = null;
         }
-        foreach (var cell in _batcher.Cells)
+        foreach (var cell in _batcher.Rebuilt)
         {
-            if (!_gpuCells.TryGetValue(cell, out var gpu))
-            {
-                gpu = new GpuCell();
-                _gpuCells[cell] = gpu;
-            }
-            if (gpu.Version == cell.Version) continue;
-            Unload(gpu);
-            foreach (var part in cell.Parts)
-                if (part.VertexCount > 0) gpu.Meshes.Add((part, GpuUpload.Upload(part)));
-            gpu.Version = cell.Version;
+            var gpu = cell.Gpu as GpuCell ?? new GpuCell();
+            cell.Gpu = gpu;
+            gpu.Upload(cell);
         }
+        foreach (var cell in _batcher.Recoloured)
+            (cell.Gpu as GpuCell)?.Refresh(cell);
     }
 
-    private static void Unload(GpuCell gpu)
-    {
-        foreach (var (_, mesh) in gpu.Meshes) Raylib.UnloadMesh(mesh);
-        gpu.Meshes.Clear();
-        gpu.Version = -1;
-    }
+    private static Color SkyTop(Color? sky) => sky ?? new Color(0.55f, 0.75f, 0.95f);
 
-    private static void DrawSky(Color? sky, int width, int height)
+    /// <summary>
+    /// The sky: a gradient from its colour at the top to a paler horizon. Behind the scene it is drawn at the
+    /// far end of the depth range after the opaque scene, so only pixels nothing covered are filled.
+    /// </summary>
+    private static void DrawSky(Color? sky, int width, int height, bool behindScene)
     {
-        var top = sky ?? new Color(0.55f, 0.75f, 0.95f);
+        var top = SkyTop(sky);
         var horizon = Color.Lerp(top, Color.White, 0.45f);
-        Raylib.ClearBackground(ToRl(top));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(top), ToRl(horizon));
+        if (!behindScene)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(top), ToRl(horizon));
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthMask();
+        // Straight in clip space: no camera, no projection.
+        var modelview = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        const float Far = 0.9999f; // a hair inside the far plane, so it is not clipped away
+        var t = ToRl(top);
+        var h = ToRl(horizon);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(t.R, t.G, t.B, 255);
+        Rlgl.Vertex3f(-1, 1, Far);
+        Rlgl.Color4ub(h.R, h.G, h.B, 255);
+        Rlgl.Vertex3f(-1, -1, Far);
+        Rlgl.Vertex3f(1, -1, Far);
+        Rlgl.Color4ub(t.R, t.G, t.B, 255);
+        Rlgl.Vertex3f(1, 1, Far);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixModelView(modelview);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Polylines as ribbons turned towards the camera, their width running from start to end.</summary>
@@ -314,9 +428,52 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var gpu in _gpuCells.Values) Unload(gpu);
-        _gpuCells.Clear();
+        foreach (var cell in _batcher.Cells) (cell.Gpu as GpuCell)?.Unload();
         _meshes.Dispose();
+        _moving.Dispose();
         _shader.Dispose();
     }
+}
+
+/// <summary>
+/// The six planes of a camera's view, in the engine's world, for testing boxes: a box is out of view when it
+/// lies wholly behind one plane.
+/// </summary>
+internal readonly struct ViewFrustum
+{
+    private readonly Vector3 _eye;
+    private readonly Vector3 _n0, _n1, _n2, _n3, _n4, _n5;
+    private readonly float _d0, _d1;
+
+    private ViewFrustum(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, float tanX, float tanY, float near, float far)
+    {
+        _eye = eye;
+        _n0 = forward;            // near: dot(f, x - eye) >= near
+        _d0 = -near;
+        _n1 = -forward;           // far: dot(-f, x - eye) >= -far
+        _d1 = far;
+        _n2 = forward * tanX - right;
+        _n3 = forward * tanX + right;
+        _n4 = forward * tanY - up;
+        _n5 = forward * tanY + up;
+    }
+
+    public static ViewFrustum Of(Camera cam)
+    {
+        var t = cam.Transform;
+        float tanY = MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad);
+        return new ViewFrustum(t.Position, t.Forward, t.Right, t.Up, tanY * cam.Aspect, tanY, cam.NearClip, cam.FarClip);
+    }
+
+    public bool Intersects(in Bounds b)
+    {
+        var c = b.Center - _eye;
+        var e = b.Extents;
+        return Inside(_n0, _d0, c, e) && Inside(_n1, _d1, c, e) && Inside(_n2, 0, c, e)
+            && Inside(_n3, 0, c, e) && Inside(_n4, 0, c, e) && Inside(_n5, 0, c, e);
+    }
+
+    /// <summary>Whether the corner of the box farthest along the plane's normal is on its inner side.</summary>
+    private static bool Inside(Vector3 n, float d, Vector3 center, Vector3 extents) =>
+        Vector3.Dot(n, center) + Vector3.Dot(Vector3.Abs(n), extents) + d >= 0;
 }

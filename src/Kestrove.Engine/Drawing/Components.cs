@@ -81,6 +81,19 @@ public sealed class MeshRenderer : Component
     /// <summary>Later sorting orders draw after earlier ones.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// A simpler mesh to draw instead when the renderer is seen from far enough that what it leaves out would
+    /// be smaller than a pixel (the host decides when); nothing to always draw <see cref="Mesh"/>. It must have
+    /// as many submeshes as <see cref="Mesh"/>, drawn with the same material slots.
+    /// </summary>
+    public Mesh? FarMesh
+    {
+        get => _farMesh;
+        set { _farMesh = value; Version++; }
+    }
+
+    private Mesh? _farMesh;
+
     /// <summary>Whether the shell may merge this renderer into static batches while it does not move.</summary>
     public bool Static { get; set; } = true;
 

@@ -97,6 +97,38 @@ public sealed class MeshBuilder
 
     public int VertexCount => _v.Count;
 
+    /// <summary>
+    /// How far, in the mesh's units, the sides of a round part may fall inside the true circle: 0 builds round
+    /// parts with the sides asked for; above 0 (for a simpler version of a model seen from afar) a part gets
+    /// only as many sides as keep within it, never more than asked. Multiples of four stay multiples of four
+    /// (so bounds stay the same), counts stay even, and never drop below six sides or three rings.
+    /// </summary>
+    public float RoundError { get; set; }
+
+    private int Sides(int asked, float radius)
+    {
+        if (RoundError <= 0f || asked <= 6) return asked;
+        float r = radius * Scale;
+        if (r <= RoundError) return Math.Min(asked, 6);
+        float half = MathF.Acos(1f - RoundError / r); // half the angle one side may span
+        int needed = (int)MathF.Ceiling(MathF.PI / half);
+        int step = asked % 4 == 0 ? 4 : 2;
+        needed = (needed + step - 1) / step * step;
+        return Math.Clamp(needed, step == 4 ? 8 : 6, asked);
+    }
+
+    private static int Rings(int asked, int askedSides, int sides)
+    {
+        if (sides >= askedSides || asked <= 3) return asked;
+        int n = (int)MathF.Ceiling(asked * (float)sides / askedSides);
+        if (asked % 2 == 0 && n % 2 != 0) n++;
+        return Math.Clamp(n, 3, asked);
+    }
+
+    /// <summary>The largest stretch of the current transform.</summary>
+    private float Scale => MathF.Max(new Vector3(_matrix.M11, _matrix.M12, _matrix.M13).Length(),
+        MathF.Max(new Vector3(_matrix.M21, _matrix.M22, _matrix.M23).Length(), new Vector3(_matrix.M31, _matrix.M32, _matrix.M33).Length()));
+
     /// <summary>Applies a further transform to the parts added until the matching <see cref="Pop"/>.</summary>
     public MeshBuilder Push(Vector3 translation, Vector3 eulerDegrees = default, Vector3? scale = null)
     {
@@ -231,6 +263,7 @@ public sealed class MeshBuilder
     /// <summary>An upright truncated cone.</summary>
     public MeshBuilder Frustum(Vector3 baseCenter, float bottomRadius, float topRadius, float height, Color color, int segments = 12)
     {
+        segments = Sides(segments, MathF.Max(bottomRadius, topRadius));
         var top = baseCenter + new Vector3(0, height, 0);
         for (int s = 0; s < segments; s++)
         {
@@ -250,6 +283,9 @@ public sealed class MeshBuilder
     /// <summary>A low-poly sphere. With an even ring count and a segment count that is a multiple of four (as by default) its bounds are exactly its diameter.</summary>
     public MeshBuilder Sphere(Vector3 center, float radius, Color color, int rings = 6, int segments = 12)
     {
+        int sides = Sides(segments, radius);
+        rings = Rings(rings, segments, sides);
+        segments = sides;
         Vector3 P(int r, int s)
         {
             float phi = MathF.PI * r / rings;
