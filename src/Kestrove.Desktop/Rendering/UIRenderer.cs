@@ -177,7 +177,10 @@ internal sealed class UIRenderer : IDisposable
             var offset = new Vector2(box.ShadowOffset.X, -box.ShadowOffset.Y) * k; // window y runs down
             float lip = box.LipHeight * k;
             var sr = new Rectangle(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height + lip);
-            BoxPainter.Shadow(sr, radius, box.ShadowBlur * k, Shade(shadow, grey));
+            // An opaque box hides its shadow's middle: only the edge that shows past it is filled.
+            bool opaque = box.DisplayTop.A >= 1f && box.DisplayBottom.A >= 1f;
+            float hidden = opaque ? offset.Length() + 1f : float.PositiveInfinity;
+            BoxPainter.Shadow(sr, radius, box.ShadowBlur * k, Shade(shadow, grey), hidden);
         }
         if (box.LipHeight > 0f)
         {
@@ -350,7 +353,7 @@ internal sealed class UIRenderer : IDisposable
     private static void Ellipse(Vector2 center, float rx, float ry, float innerFraction, RlColor c)
     {
         if (rx <= 0 || ry <= 0) return;
-        int segments = Math.Clamp((int)(MathF.Max(rx, ry) * 0.8f), 16, 96);
+        int segments = 4 * BoxPainter.StepsFor(MathF.Max(rx, ry)); // as round as a box corner of that radius
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
