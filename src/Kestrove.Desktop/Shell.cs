@@ -136,8 +136,10 @@ internal sealed class Shell : IDisposable
         try
         {
             _runtime.LoadScene(scene);
+            // Started before the first frame, with or without a window, so both run the same steps in the same order.
+            _runtime.StartLoaded();
             if (_options.Cars > 0) MeasuredTraffic.Place(_options.Cars, _options.Seed ?? 0);
-            _window?.Prepare(_runtime); // the batches and the first drawing's one-time costs, before any frame is shown
+            _window?.Prepare(_runtime); // the batches, pictures and fonts of the first drawing, before any frame is shown
             if (_options.Zoom != 0) _runtime.Input.AddScroll(_options.Zoom); // taken by the first frame
             Log.Info($"Kestrove started: scene '{scene}', {(_window != null ? $"window {_options.Width}x{_options.Height}" : "headless")}, data '{Paths.PersistentDataPath}'");
             if (_options.Monkey is int monkeyFrames)

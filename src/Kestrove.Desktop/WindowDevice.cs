@@ -61,8 +61,26 @@ internal sealed class WindowDevice : IFrameDevice
     /// <summary>Start-up and steady-frame figures of a measuring run (<c>--stats</c>); nothing otherwise.</summary>
     public RunStats? Stats { get; set; }
 
-    /// <summary>The scene's batches and the first drawing's one-time costs, before any frame is shown.</summary>
-    public void Prepare(Runtime runtime) => _scene.Prepare(runtime);
+    /// <summary>
+    /// Draws the world once into the back buffer, which is never shown (the first frame clears it): the scene's
+    /// batches, the UI's pictures and font atlases and the graphics library's first-use costs then fall before
+    /// the window shows anything, rather than into a frame.
+    /// </summary>
+    public void Prepare(Runtime runtime)
+    {
+        _scene.Prepare(runtime);
+        try
+        {
+            _ui.Draw(runtime);
+        }
+        catch (Exception e)
+        {
+            // The first frame draws it again and reports what still fails there.
+            Log.Exception(e, "preparing the screen UI failed");
+        }
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Finish();
+    }
 
     public void Poll(FrameLoop loop)
     {

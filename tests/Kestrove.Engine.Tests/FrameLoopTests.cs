@@ -34,6 +34,29 @@ public class FrameLoopTests : EngineTest
         Assert.Equal(new[] { "create", "enable", "first", "frame", "frame" }, r.Events);
     }
 
+    [Fact]
+    public void Starting_before_the_first_frame_runs_each_first_step_once_without_stepping_time()
+    {
+        var r = new SceneObject("o").AddComponent<Recorder>();
+        var hidden = new SceneObject("hidden");
+        var later = hidden.AddComponent<Recorder>();
+        hidden.SetActive(false);
+        Recorder? made = null;
+        r.OnFirstDo = _ => made = new SceneObject("made").AddComponent<Recorder>();
+        World.StartLoaded();
+        Assert.Equal(0f, World.Clock.Time);
+        Assert.Equal(new[] { "create", "enable", "first" }, r.Events);
+        Assert.Equal(new[] { "create", "enable", "disable" }, later.Events); // an inactive one waits for its activation
+        Assert.NotNull(made);
+        Assert.Equal(new[] { "create", "enable", "first" }, made!.Events); // made by a first step: started in the same pass
+        Host.Step();
+        Assert.Equal(new[] { "create", "enable", "first", "frame" }, r.Events);
+        Assert.Equal(new[] { "create", "enable", "first", "frame" }, made.Events);
+        hidden.SetActive(true);
+        Host.Step();
+        Assert.Equal(new[] { "enable", "first", "frame" }, later.Events.TakeLast(3));
+    }
+
     public enum AddedDuring { Update, FirstFrame, Routine, DelayedCall, DestructionStep }
 
     [Theory]

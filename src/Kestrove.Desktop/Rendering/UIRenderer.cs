@@ -59,8 +59,9 @@ internal sealed class UIRenderer : IDisposable
         foreach (var canvas in _canvases)
         {
             float scale = canvas.ScaleFactor;
-            foreach (var g in canvas.Graphics)
-                if (g is TextLabel label && label.IsDrawn && label.Text.Length > 0) label.GetLayout(scale);
+            var graphics = canvas.Graphics; // indexed, not enumerated: an enumerator through the interface is an allocation a frame
+            for (int i = 0; i < graphics.Count; i++)
+                if (graphics[i] is TextLabel label && label.IsDrawn && label.Text.Length > 0) label.GetLayout(scale);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -83,8 +84,10 @@ internal sealed class UIRenderer : IDisposable
         var editing = UIEventSystem.Current?.CurrentSelected?.GetComponent<InputField>() is { IsFocused: true } f ? f : null;
         foreach (var canvas in _canvases)
         {
-            foreach (var g in canvas.Graphics)
+            var graphics = canvas.Graphics;
+            for (int i = 0; i < graphics.Count; i++)
             {
+                var g = graphics[i];
                 if (!g.IsDrawn) continue;
                 Rect? clip = g.TryGetClipRect(out var c) ? c : null;
                 switch (g)
@@ -232,7 +235,8 @@ internal sealed class UIRenderer : IDisposable
             Raylib.DrawRectangleRec(drawRect, SceneRenderer.ToRl(Shade(tint, grey)));
             return;
         }
-        foreach (var shape in sprite.Shapes) DrawShape(shape, drawRect, Shade(shape.Color * tint, grey));
+        var shapes = sprite.Shapes;
+        for (int i = 0; i < shapes.Count; i++) DrawShape(shapes[i], drawRect, Shade(shapes[i].Color * tint, grey));
     }
 
     private static Color Shade(Color c, bool grey)
@@ -285,6 +289,12 @@ internal sealed class UIRenderer : IDisposable
             float u = (p.X - r.X) / r.Width, v = (p.Y - r.Y) / r.Height;
             return new Vector2((srcPos.X + u * srcSize.X) / tex!.Value.Width, (srcPos.Y + v * srcSize.Y) / tex.Value.Height);
         }
+        void Corner(Vector2 p)
+        {
+            var t = tex.HasValue ? Uv(p) : Vector2.Zero;
+            Rlgl.TexCoord2f(t.X, t.Y);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
         // Quads (each a triangle with its last corner doubled): the library keeps a texture only for its quad mode.
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
@@ -293,12 +303,10 @@ internal sealed class UIRenderer : IDisposable
         for (int i = 1; i <= steps; i++)
         {
             var next = At(startDegrees + sweepDegrees * i / steps);
-            foreach (var p in new[] { center, prev, next, next })
-            {
-                var t = tex.HasValue ? Uv(p) : Vector2.Zero;
-                Rlgl.TexCoord2f(t.X, t.Y);
-                Rlgl.Vertex2f(p.X, p.Y);
-            }
+            Corner(center);
+            Corner(prev);
+            Corner(next);
+            Corner(next);
             prev = next;
         }
         Rlgl.End();
@@ -407,7 +415,7 @@ internal sealed class UIRenderer : IDisposable
         if (IsEmpty(clip)) return;
         SetScissor(clip);
         // A layout kept from earlier frames may meet a size whose atlas was dropped meanwhile.
-        foreach (var line in layout.Lines) _fonts.Require(line.Text, label.Bold, px);
+        for (int i = 0; i < layout.Lines.Count; i++) _fonts.Require(layout.Lines[i].Text, label.Bold, px);
         var font = _fonts.Get(label.Bold, px);
         float unit = scale * grow; // window pixels per canvas unit
         float lineHeight = layout.LineHeight * unit;

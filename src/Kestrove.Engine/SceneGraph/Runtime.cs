@@ -410,6 +410,34 @@ public sealed class Runtime : IDisposable
 
     public bool InFrame => _inFrame;
 
+    /// <summary>
+    /// Runs the first-frame steps of everything loaded so far, without stepping time: a host that draws the
+    /// world before its first frame (to pay the first drawing's costs before anything is shown) calls it after
+    /// loading, so that drawing shows the scene as the player will first see it. The first frame then only
+    /// starts what is made later.
+    /// </summary>
+    public void StartLoaded()
+    {
+        if (_inFrame) return;
+        s_current = this;
+        _inFrame = true;
+        try
+        {
+            RunStarts();
+            FlushDestroyQueue();
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+        if (_pendingScene != null)
+        {
+            var name = _pendingScene;
+            _pendingScene = null;
+            LoadSceneNow(name);
+        }
+    }
+
     private void RunUIEvents()
     {
         try
