@@ -400,15 +400,19 @@ public sealed class Runtime : IDisposable
         {
             _inFrame = false;
         }
-        if (_pendingScene != null)
-        {
-            var name = _pendingScene;
-            _pendingScene = null;
-            LoadSceneNow(name);
-        }
+        LoadPendingScene();
     }
 
     public bool InFrame => _inFrame;
+
+    /// <summary>A scene asked for during a frame is loaded once the frame is over.</summary>
+    private void LoadPendingScene()
+    {
+        if (_pendingScene == null) return;
+        var name = _pendingScene;
+        _pendingScene = null;
+        LoadSceneNow(name);
+    }
 
     /// <summary>
     /// Runs the first-frame steps of everything loaded so far, without stepping time: a host that draws the
@@ -430,12 +434,7 @@ public sealed class Runtime : IDisposable
         {
             _inFrame = false;
         }
-        if (_pendingScene != null)
-        {
-            var name = _pendingScene;
-            _pendingScene = null;
-            LoadSceneNow(name);
-        }
+        LoadPendingScene();
     }
 
     private void RunUIEvents()
