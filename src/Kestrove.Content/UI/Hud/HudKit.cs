@@ -69,9 +69,7 @@ public static class HudKit
         var obj = UIKit.Rect(name, parent, anchor, position, new Vector2(size, size));
         var colors = ButtonColors.Cream;
         var face = UIKit.Box(obj, colors.Top, colors.Bottom, size, border: 3f, borderColor: Style.White, lip: 4f, lipColor: colors.Lip);
-        face.ShadowColor = Style.Shadow;
-        face.ShadowOffset = new Vector2(0, -3);
-        face.ShadowBlur = 8f;
+        UIKit.Drop(face, Style.Shadow, 3f, 8f);
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = face;
         UIKit.Icon(obj, "Icon", sprite, UIKit.Center, new Vector2(0, 1), new Vector2(size * 0.62f, size * 0.62f));

@@ -79,9 +79,7 @@ public static class RoleInfoTemplate
 
         var badge = UIKit.Rect("Badge", level, UIKit.Left, new Vector2(HeadSize - 10f, -HeadSize * 0.5f + 12f), new Vector2(BadgeSize, BadgeSize));
         var disc = UIKit.Box(badge, ButtonColors.Orange.Top, ButtonColors.Orange.Bottom, BadgeSize, border: 2.5f, borderColor: Style.White);
-        disc.ShadowColor = Style.Shadow;
-        disc.ShadowOffset = new Vector2(0, -2);
-        disc.ShadowBlur = 4f;
+        UIKit.Drop(disc, Style.Shadow, 2f, 4f);
         view.levellbl = UIKit.FillLabel(badge, "levellbl", "", Style.FontSmall, Style.White, inset: 3f);
         view.levellbl.SetBestFit(11, Style.FontSmall);
     }

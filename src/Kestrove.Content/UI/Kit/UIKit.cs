@@ -74,14 +74,18 @@ public static class UIKit
         box.CornerRadius = radius;
         box.BorderWidth = border;
         if (borderColor is { } b) box.BorderColor = b;
-        if (shadow)
-        {
-            box.ShadowColor = Style.Shadow;
-            box.ShadowOffset = new Vector2(0, -5);
-            box.ShadowBlur = 14f;
-        }
+        if (shadow) Drop(box, Style.Shadow, 5f, 14f);
         box.LipHeight = lip;
         if (lipColor is { } l) box.LipColor = l;
+        return box;
+    }
+
+    /// <summary>A soft shadow that falls <paramref name="drop"/> units below the box, blurred over <paramref name="blur"/>.</summary>
+    public static RoundedBox Drop(RoundedBox box, Color color, float drop, float blur)
+    {
+        box.ShadowColor = color;
+        box.ShadowOffset = new Vector2(0, -drop);
+        box.ShadowBlur = blur;
         return box;
     }
 
@@ -141,9 +145,7 @@ public static class UIKit
     {
         var obj = Rect(name, parent, anchor, position, size);
         var face = Box(obj, colors.Top, colors.Bottom, radius, lip: Style.ButtonLip, lipColor: colors.Lip);
-        face.ShadowColor = Style.Shadow.WithAlpha(0.25f);
-        face.ShadowOffset = new Vector2(0, -3);
-        face.ShadowBlur = 6f;
+        Drop(face, Style.Shadow.WithAlpha(0.25f), 3f, 6f);
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = face;
         if (text.Length > 0) FillLabel(obj, "Text", text, fontSize, colors.Text, inset: 6f);
@@ -171,9 +173,7 @@ public static class UIKit
         var obj = Rect(name, parent, TopRight, new Vector2(-6, -4), new Vector2(Style.CloseSize, Style.CloseSize), new Vector2(0.5f, 0.5f));
         var face = Box(obj, ButtonColors.Red.Top, ButtonColors.Red.Bottom, Style.CloseSize, border: 3f, borderColor: Style.White,
             lip: 4f, lipColor: ButtonColors.Red.Lip);
-        face.ShadowColor = Style.Shadow;
-        face.ShadowOffset = new Vector2(0, -3);
-        face.ShadowBlur = 6f;
+        Drop(face, Style.Shadow, 3f, 6f);
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = face;
         Glyphs.Place(obj, "Cross", Glyphs.Cross, new Vector2(24, 24), new Vector2(0, 1));
@@ -208,9 +208,7 @@ public static class UIKit
         float ribbonWidth = MathF.Min(size.X * 0.62f, MathF.Max(260f, title.Length * 17f + 90f));
         var ribbon = Rect("TitleBar", frame, Top, new Vector2(0, 8), new Vector2(ribbonWidth, Style.TitleHeight), new Vector2(0.5f, 0.5f));
         var band = Box(ribbon, Style.Ribbon, Style.RibbonBottom, 20f, border: 3f, borderColor: Style.White, lip: 5f, lipColor: Style.RibbonLip);
-        band.ShadowColor = Style.Shadow.WithAlpha(0.3f);
-        band.ShadowOffset = new Vector2(0, -4);
-        band.ShadowBlur = 8f;
+        Drop(band, Style.Shadow.WithAlpha(0.3f), 4f, 8f);
         var titleLabel = FillLabel(ribbon, "Title", title, Style.FontTitle, Style.White, inset: 8f);
 
         var body = Fill("Body", frame, Style.Pad, Style.Pad, Style.Pad, Style.TitleHeight * 0.5f + 22f);
@@ -247,9 +245,7 @@ public static class UIKit
     {
         var o = Rect(name, parent, TopLeft, Vector2.Zero, size, new Vector2(0, 1));
         var box = Box(o, Style.Row, Color.FromHex("#FBF6EE"), Style.RowRadius, border: 2f, borderColor: Style.RowEdge);
-        box.ShadowColor = Style.Shadow.WithAlpha(0.18f);
-        box.ShadowOffset = new Vector2(0, -3);
-        box.ShadowBlur = 5f;
+        Drop(box, Style.Shadow.WithAlpha(0.18f), 3f, 5f);
         return o;
     }
 

@@ -24,9 +24,7 @@ public static class TaskItemTemplate
     {
         var root = UIKit.Root("TaskItem", Size);
         var face = UIKit.Box(root, Style.Row, Color.FromHex("#FBF6EE"), 22f, border: 3f, borderColor: Style.RowEdge);
-        face.ShadowColor = Style.Shadow.WithAlpha(0.3f);
-        face.ShadowOffset = new Vector2(0, -5);
-        face.ShadowBlur = 10f;
+        UIKit.Drop(face, Style.Shadow.WithAlpha(0.3f), 5f, 10f);
         var card = root.AddComponent<TaskItem>();
         card.cardBtn = root.AddComponent<Button>();
         card.cardBtn.TintTransition = false;

@@ -29,9 +29,7 @@ internal static class BuildCardKit
         var root = new SceneObject(name) { Layer = Layers.UI };
         root.MakeRect().Place(UIKit.TopLeft, Vector2.Zero, Size, new Vector2(0, 1));
         var face = UIKit.Box(root, Style.Row, Color.FromHex("#FBF4E8"), 20f, border: 2f, borderColor: Style.RowEdge);
-        face.ShadowColor = Style.Shadow.WithAlpha(0.22f);
-        face.ShadowOffset = new Vector2(0, -4);
-        face.ShadowBlur = 7f;
+        UIKit.Drop(face, Style.Shadow.WithAlpha(0.22f), 4f, 7f);
         var card = root.AddComponent<T>();
         card.face = face;
 

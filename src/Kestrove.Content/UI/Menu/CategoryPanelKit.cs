@@ -32,9 +32,7 @@ internal static class CategoryPanelKit
 
         var ribbon = UIKit.Rect("TitleBar", root, UIKit.TopLeft, new Vector2(150, -2), new Vector2(240, 52));
         var band = UIKit.Box(ribbon, Style.Ribbon, Style.RibbonBottom, 18f, border: 3f, borderColor: Style.White, lip: 5f, lipColor: Style.RibbonLip);
-        band.ShadowColor = Style.Shadow.WithAlpha(0.3f);
-        band.ShadowOffset = new Vector2(0, -4);
-        band.ShadowBlur = 8f;
+        UIKit.Drop(band, Style.Shadow.WithAlpha(0.3f), 4f, 8f);
         var titleLabel = UIKit.FillLabel(ribbon, "Title", title, Style.FontHeading, Style.White, inset: 8f);
 
         var close = UIKit.CloseButton(root, "close");

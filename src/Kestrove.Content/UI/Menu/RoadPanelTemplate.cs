@@ -45,9 +45,7 @@ internal static class RoadPanelTemplate
         var obj = UIKit.Rect(name, parent, UIKit.Center, at, ToggleSize);
         var face = UIKit.Box(obj, ButtonColors.Cream.Top, ButtonColors.Cream.Bottom, 22f, border: 2f, borderColor: Style.RowEdge,
             lip: Style.ButtonLip, lipColor: ButtonColors.Cream.Lip);
-        face.ShadowColor = Style.Shadow.WithAlpha(0.25f);
-        face.ShadowOffset = new Vector2(0, -3);
-        face.ShadowBlur = 6f;
+        UIKit.Drop(face, Style.Shadow.WithAlpha(0.25f), 3f, 6f);
         var on = UIKit.Fill("On", obj);
         var lit = UIKit.Box(on, OnTop, OnBottom, 22f, border: 4f, borderColor: Style.Good, lip: Style.ButtonLip, lipColor: Color.FromHex("#2F8A25"));
         lit.RaycastTarget = false;

@@ -20,9 +20,7 @@ public static class FriendItemTemplate
         var root = new SceneObject("FriendItem") { Layer = Layers.UI };
         root.MakeRect().Place(UIKit.TopLeft, Vector2.Zero, Size, new Vector2(0, 1));
         var box = UIKit.Box(root, Style.Row, Color.FromHex("#FBF6EE"), Style.RowRadius, border: 2f, borderColor: Style.RowEdge);
-        box.ShadowColor = Style.Shadow.WithAlpha(0.18f);
-        box.ShadowOffset = new Vector2(0, -3);
-        box.ShadowBlur = 5f;
+        UIKit.Drop(box, Style.Shadow.WithAlpha(0.18f), 3f, 5f);
         var cell = root.AddComponent<FriendItem>();
 
         cell.head = Head(root, "head", UIKit.Left, new Vector2(56, 0), 76f);
@@ -54,9 +52,7 @@ public static class FriendItemTemplate
     {
         var frame = UIKit.Rect(name, parent, anchor, position, new Vector2(size, size));
         var disc = UIKit.Box(frame, Color.FromHex("#D7EEFF"), Color.FromHex("#A9D6F7"), size, border: 3f, borderColor: Style.White);
-        disc.ShadowColor = Style.Shadow.WithAlpha(0.25f);
-        disc.ShadowOffset = new Vector2(0, -2);
-        disc.ShadowBlur = 4f;
+        UIKit.Drop(disc, Style.Shadow.WithAlpha(0.25f), 2f, 4f);
         disc.RaycastTarget = false;
         var head = frame.AddComponent<UIHead>();
         head.head = UIKit.Icon(frame, "img", Sprites.Avatar(0), UIKit.Center, Vector2.Zero, new Vector2(size * 0.74f, size * 0.74f));

@@ -20,9 +20,7 @@ public static class GoldItemTemplate
         var root = new SceneObject("GoldItem") { Layer = Layers.UI };
         root.MakeRect().SetSize(Size);
         var face = UIKit.Box(root, Style.Row, Color.FromHex("#FBF6EE"), 20f, border: 2f, borderColor: Style.RowEdge);
-        face.ShadowColor = Style.Shadow.WithAlpha(0.2f);
-        face.ShadowOffset = new Vector2(0, -4);
-        face.ShadowBlur = 6f;
+        UIKit.Drop(face, Style.Shadow.WithAlpha(0.2f), 4f, 6f);
         face.RaycastTarget = false;
         var card = root.AddComponent<GoldItem>();
 

@@ -19,9 +19,7 @@ public static class ItemGridTemplate
     {
         var root = UIKit.Root("ItemGrid", Size);
         var face = UIKit.Box(root, Style.Row, Color.FromHex("#FBF3E4"), Style.RowRadius, border: 2f, borderColor: Style.RowEdge);
-        face.ShadowColor = Style.Shadow.WithAlpha(0.22f);
-        face.ShadowOffset = new Vector2(0, -3);
-        face.ShadowBlur = 6f;
+        UIKit.Drop(face, Style.Shadow.WithAlpha(0.22f), 3f, 6f);
         var cell = root.AddComponent<ItemGrid>();
         cell.img = UIKit.Icon(root, "img", "", UIKit.Center, new Vector2(0, 14), new Vector2(66, 66));
         var pill = UIKit.Rect("Count", root, UIKit.Bottom, new Vector2(0, 20), new Vector2(96, 28));

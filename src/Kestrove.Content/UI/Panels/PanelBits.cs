@@ -41,9 +41,7 @@ internal static class PanelBits
         var size = new Vector2(118, 52);
         var obj = UIKit.Rect(name, parent, anchor, position, size);
         var track = UIKit.Box(obj, ButtonColors.Grey.Top, ButtonColors.Grey.Bottom, size.Y * 0.5f, border: 3f, borderColor: Style.White);
-        track.ShadowColor = Style.Shadow.WithAlpha(0.25f);
-        track.ShadowOffset = new Vector2(0, -3);
-        track.ShadowBlur = 6f;
+        UIKit.Drop(track, Style.Shadow.WithAlpha(0.25f), 3f, 6f);
         UIKit.Label(obj, "Off", "OFF", Style.FontSmall, Style.White, TextAnchor.MiddleCenter, UIKit.Right, new Vector2(-34, 0), new Vector2(50, 30), bold: true);
         Knob(obj, "KnobOff", UIKit.Left, new Vector2(26, 0));
         var on = UIKit.Fill("Checkmark", obj);
@@ -62,9 +60,7 @@ internal static class PanelBits
     {
         var knob = UIKit.Rect(name, parent, anchor, position, new Vector2(40, 40));
         var face = UIKit.Box(knob, Style.White, Color.FromHex("#ECE4D6"), 20f);
-        face.ShadowColor = Style.Shadow.WithAlpha(0.3f);
-        face.ShadowOffset = new Vector2(0, -2);
-        face.ShadowBlur = 4f;
+        UIKit.Drop(face, Style.Shadow.WithAlpha(0.3f), 2f, 4f);
         face.RaycastTarget = false;
     }
 
@@ -76,9 +72,7 @@ internal static class PanelBits
     {
         var obj = UIKit.Rect(name, parent, anchor, position, size);
         var face = UIKit.Box(obj, Style.White, Color.FromHex("#FBF7F0"), 14f, border: 3f, borderColor: Style.Ribbon);
-        face.ShadowColor = Style.Shadow.WithAlpha(0.18f);
-        face.ShadowOffset = new Vector2(0, -2);
-        face.ShadowBlur = 4f;
+        UIKit.Drop(face, Style.Shadow.WithAlpha(0.18f), 2f, 4f);
         var area = UIKit.Fill("TextArea", obj, 18f, 6f, 18f, 6f);
         area.AddComponent<RectMask>();
         var text = UIKit.FillLabel(area, "Text", "", Style.FontHeading, Style.Ink, TextAnchor.MiddleLeft, bold: true);

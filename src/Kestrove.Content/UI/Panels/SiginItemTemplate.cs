@@ -22,9 +22,7 @@ public static class SiginItemTemplate
     {
         var root = UIKit.Root("SiginItem", Size);
         var face = UIKit.Box(root, Style.Row, Color.FromHex("#FBF3E4"), 14f, border: 2f, borderColor: Style.RowEdge);
-        face.ShadowColor = Style.Shadow.WithAlpha(0.2f);
-        face.ShadowOffset = new Vector2(0, -3);
-        face.ShadowBlur = 5f;
+        UIKit.Drop(face, Style.Shadow.WithAlpha(0.2f), 3f, 5f);
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
         var cell = root.AddComponent<SiginItem>();

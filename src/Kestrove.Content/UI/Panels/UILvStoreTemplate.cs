@@ -44,9 +44,7 @@ public static class UILvStoreTemplate
     {
         var card = UIKit.Rect("Way" + index, grid, UIKit.Center, Vector2.Zero, new Vector2(250, 270));
         var face = UIKit.Box(card, Style.Row, Color.FromHex("#FBF6EE"), 20f, border: 2f, borderColor: Style.RowEdge);
-        face.ShadowColor = Style.Shadow.WithAlpha(0.2f);
-        face.ShadowOffset = new Vector2(0, -4);
-        face.ShadowBlur = 6f;
+        UIKit.Drop(face, Style.Shadow.WithAlpha(0.2f), 4f, 6f);
         var disc = UIKit.Rect("Disc", card, UIKit.Top, new Vector2(0, -76), new Vector2(110, 110));
         UIKit.Box(disc, Color.FromHex("#E3F4D9"), Color.FromHex("#C9EBB5"), 55f, border: 3f, borderColor: Style.White).RaycastTarget = false;
         UIKit.Icon(disc, "Icon", sprite, UIKit.Center, Vector2.Zero, new Vector2(72, 72));

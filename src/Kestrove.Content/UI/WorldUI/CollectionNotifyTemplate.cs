@@ -23,9 +23,7 @@ public static class CollectionNotifyTemplate
         var root = UIKit.Root("GameUICollectionNotify", Size);
         var back = UIKit.Fill("Background", root);
         var face = UIKit.Box(back, Style.White, Color.FromHex("#EEF4FA"), Size.X * 0.5f, border: 3f, borderColor: Color.FromHex("#BCD3E8"));
-        face.ShadowColor = Style.Shadow.WithAlpha(0.3f);
-        face.ShadowOffset = new Vector2(0, -3);
-        face.ShadowBlur = 6f;
+        UIKit.Drop(face, Style.Shadow.WithAlpha(0.3f), 3f, 6f);
         face.RaycastTarget = false;
         root.AddComponent<GameUICollectionNotify>();
         return root;

@@ -59,9 +59,7 @@ public static class NotifyTemplates
         tail.Sprite = TailSprite;
         tail.RaycastTarget = false;
         var face = UIKit.Box(circle, Style.White, Color.FromHex("#EEF4FA"), 41f, border: 3f, borderColor: Color.FromHex("#BCD3E8"));
-        face.ShadowColor = Style.Shadow.WithAlpha(0.3f);
-        face.ShadowOffset = new Vector2(0, -4);
-        face.ShadowBlur = 8f;
+        UIKit.Drop(face, Style.Shadow.WithAlpha(0.3f), 4f, 8f);
 
         var mask = UIKit.Rect("BlackMask", background, UIKit.Center, Vector2.Zero, new Vector2(124, 54));
         UIKit.Box(mask, Style.Chip, null, 27f, border: 2f, borderColor: Style.ChipEdge);

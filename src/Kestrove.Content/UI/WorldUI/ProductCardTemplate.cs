@@ -22,9 +22,7 @@ public static class ProductCardTemplate
 
         var dragObj = UIKit.Fill("DragItem" + index, socket, 4f);
         var face = UIKit.Box(dragObj, Style.Row, Color.FromHex("#FBF3E4"), Style.RowRadius - 2f, border: 2f, borderColor: Style.RowEdge);
-        face.ShadowColor = Style.Shadow.WithAlpha(0.22f);
-        face.ShadowOffset = new Vector2(0, -3);
-        face.ShadowBlur = 6f;
+        UIKit.Drop(face, Style.Shadow.WithAlpha(0.22f), 3f, 6f);
         var drag = dragObj.AddComponent<GameUIProductionDragItem>();
         drag.face = face;
         drag.image = UIKit.Icon(dragObj, "Icon", "", UIKit.Center, new Vector2(0, 14), new Vector2(68, 68));

@@ -65,9 +65,7 @@ public static class UpgradeCardTemplate
         float gripY = PanelSize.Y * (PanelGrip.Y - 0.5f);
         var drag = UIKit.Rect("LeftItemPanel", slot, UIKit.Center, new Vector2(0, gripY), PanelSize, PanelGrip);
         var face = UIKit.Box(drag, Style.Row, Color.FromHex("#FBF6EE"), Style.RowRadius, border: 2f, borderColor: Style.RowEdge);
-        face.ShadowColor = Style.Shadow.WithAlpha(0.3f);
-        face.ShadowOffset = new Vector2(0, -4);
-        face.ShadowBlur = 8f;
+        UIKit.Drop(face, Style.Shadow.WithAlpha(0.3f), 4f, 8f);
         var row = drag.AddComponent<HorizontalLayoutGroup>();
         row.Padding = new RectPadding(10, 10, 10, 10);
         row.Spacing = 10f;
