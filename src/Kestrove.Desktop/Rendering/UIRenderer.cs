@@ -36,6 +36,7 @@ internal sealed class UIRenderer : IDisposable
 
     private readonly TextureCache _textures;
     private readonly FontCache _fonts = new();
+    private readonly BoxPictures _boxes = new();
     private readonly List<Canvas> _canvases = new();
     private readonly Shader _grey;
     private int _height;
@@ -75,6 +76,7 @@ internal sealed class UIRenderer : IDisposable
             SetScissor(null);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
+            _boxes.EndFrame();
         }
     }
 
@@ -174,24 +176,27 @@ internal sealed class UIRenderer : IDisposable
         float k = canvas.ScaleFactor;
         float radius = box.CornerRadius * k;
         bool grey = box.Material?.Greyscale == true;
-        var shadow = box.DisplayShadow;
+        var shadow = Shade(box.DisplayShadow, grey);
+        var offset = new Vector2(box.ShadowOffset.X, -box.ShadowOffset.Y) * k; // window y runs down
+        float lip = box.LipHeight * k;
+        var top = Shade(box.DisplayTop, grey);
+        var bottom = Shade(box.DisplayBottom, grey);
+        var lipColor = Shade(box.DisplayLip, grey);
+        var border = Shade(box.DisplayBorder, grey);
+        var look = BoxLook.Of(r, radius, top, bottom, box.BorderWidth * k, border, shadow, offset, box.ShadowBlur * k, lip, lipColor, out var origin);
+        if (_boxes.TryDraw(look, origin)) return;
+
         if (shadow.A > 0f)
         {
-            var offset = new Vector2(box.ShadowOffset.X, -box.ShadowOffset.Y) * k; // window y runs down
-            float lip = box.LipHeight * k;
             var sr = new Rectangle(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height + lip);
             // An opaque box hides its shadow's middle: only the edge that shows past it is filled.
-            bool opaque = box.DisplayTop.A >= 1f && box.DisplayBottom.A >= 1f;
+            bool opaque = top.A >= 1f && bottom.A >= 1f;
             float hidden = opaque ? offset.Length() + 1f : float.PositiveInfinity;
-            BoxPainter.Shadow(sr, radius, box.ShadowBlur * k, Shade(shadow, grey), hidden);
+            BoxPainter.Shadow(sr, radius, box.ShadowBlur * k, shadow, hidden);
         }
-        if (box.LipHeight > 0f)
-        {
-            var lip = Shade(box.DisplayLip, grey);
-            BoxPainter.Fill(new Rectangle(r.X, r.Y + box.LipHeight * k, r.Width, r.Height), radius, lip, lip);
-        }
-        BoxPainter.Fill(r, radius, Shade(box.DisplayTop, grey), Shade(box.DisplayBottom, grey));
-        if (box.BorderWidth > 0f) BoxPainter.Border(r, radius, box.BorderWidth * k, Shade(box.DisplayBorder, grey));
+        if (lip > 0f) BoxPainter.Fill(new Rectangle(r.X, r.Y + lip, r.Width, r.Height), radius, lipColor, lipColor);
+        BoxPainter.Fill(r, radius, top, bottom);
+        if (box.BorderWidth > 0f) BoxPainter.Border(r, radius, box.BorderWidth * k, border);
     }
 
     // ---------------------------------------------------------------- images
@@ -456,6 +461,7 @@ internal sealed class UIRenderer : IDisposable
     {
         if (_measurer != null && ReferenceEquals(TextMetrics.Measurer, _measurer)) TextMetrics.Measurer = null;
         _fonts.Dispose();
+        _boxes.Dispose();
         if (Raylib.IsShaderValid(_grey)) Raylib.UnloadShader(_grey);
     }
 }
