@@ -140,6 +140,7 @@ public class GameCarController : Behaviour
         lastRoad = null;
         isEntering = false;
         _changingRoad = false;
+        _waitNext = null;
         RevolveModel(GameCarDirection.None, GameCarDirection.Right);
         currDirection = GameCarDirection.Right;
         Run();
@@ -264,7 +265,11 @@ public class GameCarController : Behaviour
         IsRun = false;
         _changingRoad = true;
         float wait = next.Road != null && next.Road.RoadType == GameRoadType.Crossroad ? CrossroadWait : 0f;
-        StartRoutine(ToNextRoad(next, nextDirection, wait));
+        _waitNext = next;
+        _waitDirection = nextDirection;
+        _waitSeconds = wait;
+        // One routine per car, kept for its life: every car waits at every road, and a new routine each time is an allocation.
+        if (_driver is not { IsDone: false }) _driver = StartRoutine(Drive());
     }
 
     /// <summary>
@@ -296,18 +301,39 @@ public class GameCarController : Behaviour
         return slots[pick];
     }
 
-    // Every car waits at every road it reaches; the two usual waits are shared rather than made each time.
+    // The two usual waits are shared rather than made each time.
     private static readonly WaitSeconds s_noWait = new(0f);
     private static readonly WaitSeconds s_crossroadWait = new(CrossroadWait);
 
-    /// <summary>Waits on the road (a wait of 0 still lasts until the next frame), then drives on to the next one.</summary>
-    public System.Collections.IEnumerator ToNextRoad(GameItem nextRoad, GameCarDirection nextDirection, float waitSeconds)
+    private GameItem? _waitNext;
+    private GameCarDirection _waitDirection;
+    private float _waitSeconds;
+    private Routine? _driver;
+
+    /// <summary>Waits on the road whenever the car has chosen its next one (a wait of 0 still lasts until the next frame), then drives on.</summary>
+    private System.Collections.IEnumerator Drive()
     {
-        yield return waitSeconds == 0f ? s_noWait : waitSeconds == CrossroadWait ? s_crossroadWait : new WaitSeconds(waitSeconds);
+        while (true)
+        {
+            if (_waitNext == null)
+            {
+                yield return null;
+                continue;
+            }
+            yield return _waitSeconds == 0f ? s_noWait : _waitSeconds == CrossroadWait ? s_crossroadWait : new WaitSeconds(_waitSeconds);
+            DriveOn();
+        }
+    }
+
+    private void DriveOn()
+    {
+        if (_waitNext == null) return; // sent back to the outer loop meanwhile
+        var next = _waitNext;
+        _waitNext = null;
         _changingRoad = false;
         lastRoad = currRoad;
-        currRoad = nextRoad;
-        currDirection = nextDirection;
+        currRoad = next;
+        currDirection = _waitDirection;
         IsRun = true;
     }
 
