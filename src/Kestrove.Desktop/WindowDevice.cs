@@ -71,7 +71,7 @@ internal sealed class WindowDevice : IFrameDevice
         _scene.Prepare(runtime);
         try
         {
-            _ui.Draw(runtime);
+            _ui.Prepare(runtime);
         }
         catch (Exception e)
         {

@@ -185,12 +185,18 @@ internal sealed class BoxPictures : IDisposable
 
     public int Count => _pictures.Count;
 
+    /// <summary>
+    /// While set (the unseen drawing before the first frame), every box gets its picture at once, with no
+    /// settling and no limit per frame: that drawing is there to pay such costs before anything is shown.
+    /// </summary>
+    public bool Preparing { get; set; }
+
     /// <summary>Draws the look's picture with its box's first pixel at <paramref name="origin"/>; false when the caller draws the geometry.</summary>
     public bool TryDraw(in BoxLook look, Vector2 origin)
     {
         if (!_pictures.TryGetValue(look, out var picture))
         {
-            if (!Settled(look) || !TryMake(look, out picture)) return false;
+            if ((!Preparing && !Settled(look)) || !TryMake(look, out picture)) return false;
         }
         picture!.LastFrame = _frame;
         Draw(picture, origin);
@@ -220,7 +226,7 @@ internal sealed class BoxPictures : IDisposable
         int texels = Math.Min(fullWidth, 2 * side + 1) * fullHeight;
         if (_texels + texels > TexelBudget) return false;
         // One picture a frame always fits, however big, so none waits forever.
-        if (_paintedThisFrame > 0 && _paintedThisFrame + texels > PaintedPerFrame) return false;
+        if (!Preparing && _paintedThisFrame > 0 && _paintedThisFrame + texels > PaintedPerFrame) return false;
         var pixels = BoxRaster.Paint(look, out int width, out int height, out bool narrowed);
         Texture2D texture;
         unsafe

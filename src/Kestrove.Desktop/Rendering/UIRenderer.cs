@@ -48,6 +48,20 @@ internal sealed class UIRenderer : IDisposable
         _grey = Raylib.LoadShaderFromMemory(null, GreyFragment);
     }
 
+    /// <summary>Draws the UI once before the first frame, making every picture it needs (box pictures, font atlases, images) then.</summary>
+    public void Prepare(Runtime rt)
+    {
+        _boxes.Preparing = true;
+        try
+        {
+            Draw(rt);
+        }
+        finally
+        {
+            _boxes.Preparing = false;
+        }
+    }
+
     public void Draw(Runtime rt)
     {
         _height = rt.Screen.Height;
