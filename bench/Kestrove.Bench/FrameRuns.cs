@@ -9,7 +9,8 @@ namespace Kestrove.Bench;
 /// <summary>
 /// The window's frame times, measured where players see them: the built shell run as a child process with
 /// <c>--frames</c> and <c>--stats</c> on an empty window, the default city (a new data folder), the showcase
-/// city, the full city (<see cref="FullCity"/>) alone and with 25 and 100 more cars on its roads. The cases
+/// city, the full city (<see cref="FullCity"/>) alone, with 25 and 100 more cars on its roads, and drawn whole
+/// every frame as while the view moves (<c>--scene-picture redraw</c>: a still view is kept as a picture). The cases
 /// take turns within every repetition, so a machine that slows down or speeds up during the run touches all
 /// of them alike, and the table gives the medians side by side with each case's ratio to the empty window.
 /// <para>
@@ -19,10 +20,10 @@ namespace Kestrove.Bench;
 /// </summary>
 public static class FrameRuns
 {
-    private sealed record Case(string Name, string? Scene, string? Profile, int Cars);
+    private sealed record Case(string Name, string? Scene, string? Profile, int Cars, bool MovingView = false);
 
     private sealed record Result(double Mean, double Worst, double StartUp, double FirstFrame, double WorstStart, double SteadyMean,
-        double Triangles, double BatchCalls, double Draws, double Bytes, double Gen0, double Gen1, double Gen2, double Rebuilt, double RebuiltStart, double MedianBytes, double DrawBytes);
+        double Triangles, double SceneTriangles, double StaticDrawn, double BatchCalls, double Draws, double Bytes, double Gen0, double Gen1, double Gen2, double Rebuilt, double RebuiltStart, double MedianBytes, double DrawBytes);
 
     private static readonly Regex s_closing = new(@"^frames (\d+), mean ([\d.]+) ms, worst ([\d.]+) ms", RegexOptions.Multiline);
 
@@ -61,6 +62,7 @@ public static class FrameRuns
             new("full city", null, Path.Combine(samples, "fullcity", "default_city.data"), 0),
             new("full city + 25 cars", null, Path.Combine(samples, "fullcity", "default_city.data"), 25),
             new("full city + 100 cars", null, Path.Combine(samples, "fullcity", "default_city.data"), 100),
+            new("full city, moving view", null, Path.Combine(samples, "fullcity", "default_city.data"), 0, MovingView: true),
         };
         if (only != null) cases = cases.Where(c => c.Name == "empty window" || only.Any(o => c.Name.Contains(o, StringComparison.OrdinalIgnoreCase))).ToList();
 
@@ -76,7 +78,7 @@ public static class FrameRuns
                 var r = RunOnce(c, frames, size);
                 results[c].Add(r);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {rep}/{reps} {c.Name,-22} mean {r.Mean,6:0.00} ms, steady {r.SteadyMean,6:0.00} ms, start-up {r.StartUp,5:0} ms, first frame {r.FirstFrame,6:0.0} ms, {r.Triangles,6:0} triangles"));
+                    $"  {rep}/{reps} {c.Name,-22} mean {r.Mean,6:0.00} ms, steady {r.SteadyMean,6:0.00} ms, start-up {r.StartUp,5:0} ms, first frame {r.FirstFrame,6:0.0} ms, {r.SceneTriangles,6:0} triangles"));
             }
 
         Console.WriteLine();
@@ -94,19 +96,20 @@ public static class FrameRuns
         var empty = results[cases[0]];
         double emptyMean = Median(empty.Select(r => r.Mean)), emptyStart = Median(empty.Select(r => r.StartUp));
         var sb = new StringBuilder();
-        sb.AppendLine("| case | mean ms | x empty | fps | steady ms | worst start frame ms | start-up to first frame ms | x empty | triangles | batch calls | one-by-one draws | B/frame (drawing) | median frame B | GC 0/1/2 | cells rebuilt |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| case | mean ms | x empty | fps | steady ms | worst start frame ms | start-up to first frame ms | x empty | scene triangles | triangles sent | static drawn (frames) | batch calls | one-by-one draws | B/frame (drawing) | median frame B | GC 0/1/2 | cells rebuilt |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var c in cases)
         {
             var rs = results[c];
             double mean = Median(rs.Select(r => r.Mean)), start = Median(rs.Select(r => r.StartUp));
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {c.Name} | {mean:0.00} | {mean / emptyMean:0.00} | {1000 / mean:0} | {Median(rs.Select(r => r.SteadyMean)):0.00} | {Median(rs.Select(r => r.WorstStart)):0.0} | " +
-                $"{start:0} | {start / emptyStart:0.00} | {Median(rs.Select(r => r.Triangles)):0} | {Median(rs.Select(r => r.BatchCalls)):0} | {Median(rs.Select(r => r.Draws)):0} | " +
+                $"{start:0} | {start / emptyStart:0.00} | {Median(rs.Select(r => r.SceneTriangles)):0} | {Median(rs.Select(r => r.Triangles)):0} | {Median(rs.Select(r => r.StaticDrawn)):0} | {Median(rs.Select(r => r.BatchCalls)):0} | {Median(rs.Select(r => r.Draws)):0} | " +
                 $"{Median(rs.Select(r => r.Bytes)):0} ({Median(rs.Select(r => r.DrawBytes)):0}) | {Median(rs.Select(r => r.MedianBytes)):0} | {Median(rs.Select(r => r.Gen0)):0}/{Median(rs.Select(r => r.Gen1)):0}/{Median(rs.Select(r => r.Gen2)):0} | {Median(rs.Select(r => r.Rebuilt)):0} |"));
         }
         sb.Append("mean: all frames of the run, as the shell's closing line; steady: after the first ").Append(Kestrove.Desktop.Rendering.RunStats.StartFrames)
-          .Append(" frames (the start), where triangles, calls, draws, bytes, collections and rebuilt cells are counted per frame or in total.");
+          .Append(" frames (the start), where triangles, calls, draws, bytes, collections and rebuilt cells are counted per frame or in total; ")
+          .Append("scene triangles: what a frame shows, drawn or copied from the kept picture of the still scene; static drawn: steady frames that drew the static scene.");
         return sb.ToString();
     }
 
@@ -127,6 +130,7 @@ public static class FrameRuns
                 psi.ArgumentList.Add(a);
             if (c.Scene != null) { psi.ArgumentList.Add("--scene"); psi.ArgumentList.Add(c.Scene); }
             if (c.Cars > 0) { psi.ArgumentList.Add("--cars"); psi.ArgumentList.Add(c.Cars.ToString(CultureInfo.InvariantCulture)); }
+            if (c.MovingView) { psi.ArgumentList.Add("--scene-picture"); psi.ArgumentList.Add("redraw"); }
             psi.Environment.Remove("KESTROVE_DATA_DIR");
             using var p = Process.Start(psi) ?? throw new InvalidOperationException("the shell did not start");
             var stderr = p.StandardError.ReadToEndAsync();
@@ -155,7 +159,7 @@ public static class FrameRuns
         }
         var gc = Regex.Match(statsLine, @"collections (\d+)/(\d+)/(\d+)");
         return new Result(D(closing, 2), D(closing, 3), S("start-up"), S("first frame"), S("worst start frame"), SteadyMean(statsLine),
-            S("triangles"), S("batch calls"), S("one-by-one draws"), S("allocated"),
+            S("triangles"), S("scene triangles"), S("static scene drawn in"), S("batch calls"), S("one-by-one draws"), S("allocated"),
             D(gc, 1), D(gc, 2), D(gc, 3), S("cells rebuilt"), S("cells rebuilt at start"), S("median frame"), S("drawing"));
     }
 

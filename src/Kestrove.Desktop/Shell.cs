@@ -128,6 +128,7 @@ internal sealed class Shell : IDisposable
             _window = WindowDevice.Open(_options.Width, _options.Height, capFrameRate: !_options.Unattended);
             if (_window == null) return ExitUsage;
             if (_options.Stats) _window.Stats = new RunStats();
+            _window.ScenePicture = _options.ScenePicture;
         }
         _loop = new FrameLoop(_runtime, _window, _options.StepSeconds) { LivePointer = !_options.Unattended };
         Console.CancelKeyPress += OnCancel;

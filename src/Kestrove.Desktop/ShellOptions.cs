@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kestrove.Engine.SceneGraph;
+using Kestrove.Desktop.Rendering;
 
 namespace Kestrove.Desktop;
 
@@ -39,6 +40,12 @@ internal sealed class ShellOptions
 
     /// <summary>Wheel notches turned before the first frame, toward the city when positive (not in the usage: for measuring and screenshots).</summary>
     public float Zoom { get; set; }
+
+    /// <summary>
+    /// How the still part of the scene is drawn (not in the usage: for measuring and checking): kept as a
+    /// picture between frames (the default), or drawn whole every frame, as while the view moves.
+    /// </summary>
+    public ScenePicture ScenePicture { get; set; } = ScenePicture.Keep;
 
     /// <summary>Scripted runs and runs of a set number of frames go as fast as they can, with a fixed step.</summary>
     public bool Unattended => Frames != null || Script != null || Monkey != null;
@@ -167,6 +174,11 @@ internal sealed class ShellOptions
                     break;
                 case "--stats":
                     o.Stats = true;
+                    break;
+                case "--scene-picture":
+                    if (!Enum.TryParse<ScenePicture>(Value(), ignoreCase: true, out var picture) || !Enum.IsDefined(picture))
+                        return Fail(out error, "--scene-picture needs keep or redraw");
+                    o.ScenePicture = picture;
                     break;
                 case "--cars":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int cars) || cars < 0 || cars > 10000)

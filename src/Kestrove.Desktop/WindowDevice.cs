@@ -58,6 +58,13 @@ internal sealed class WindowDevice : IFrameDevice
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>How the still part of the scene is drawn (other than the default only for measuring and checking).</summary>
+    public ScenePicture ScenePicture
+    {
+        get => _scene.Picture;
+        set => _scene.Picture = value;
+    }
+
     /// <summary>Start-up and steady-frame figures of a measuring run (<c>--stats</c>); nothing otherwise.</summary>
     public RunStats? Stats { get; set; }
 

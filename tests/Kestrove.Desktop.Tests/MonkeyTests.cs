@@ -8,18 +8,8 @@ public class MonkeyTests
     private static string Showcase()
     {
         var dir = ShellProcess.NewDataDir();
-        var root = AppContext.BaseDirectory;
-        // The repository's sample city, found from the test binaries upwards.
-        for (var d = new DirectoryInfo(root); d != null; d = d.Parent)
-        {
-            var sample = Path.Combine(d.FullName, "samples", "showcase", "default_city.data");
-            if (File.Exists(sample))
-            {
-                File.Copy(sample, Path.Combine(dir, "default_city.data"));
-                return dir;
-            }
-        }
-        throw new FileNotFoundException("samples/showcase/default_city.data not found above " + root);
+        File.Copy(ShellProcess.RepositoryFile(Path.Combine("samples", "showcase", "default_city.data")), Path.Combine(dir, "default_city.data"));
+        return dir;
     }
 
     [Fact]

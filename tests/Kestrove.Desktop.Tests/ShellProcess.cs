@@ -114,6 +114,18 @@ public static class ShellProcess
         }
     }
 
+    /// <summary>A file of the repository (such as <c>samples/showcase/default_city.data</c>), found from the test binaries upwards.</summary>
+    public static string RepositoryFile(string relativePath)
+    {
+        var root = AppContext.BaseDirectory;
+        for (var d = new DirectoryInfo(root); d != null; d = d.Parent)
+        {
+            var file = Path.Combine(d.FullName, relativePath);
+            if (File.Exists(file)) return file;
+        }
+        throw new FileNotFoundException(relativePath + " not found above " + root);
+    }
+
     public static string WriteScript(string dataDir, string text)
     {
         var path = Path.Combine(dataDir, "script.txt");

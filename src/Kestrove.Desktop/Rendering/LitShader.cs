@@ -147,8 +147,11 @@ internal sealed unsafe class LitShader : IDisposable
 
     public bool IsValid => _all.All(v => Raylib.IsShaderValid(v.Shader));
 
+    /// <summary>The light of a frame, in the library's space.</summary>
+    public readonly record struct LightValues(Vector3 Dir, Vector3 Color, Vector3 Ambient);
+
     /// <summary>Sets the light for the frame, in the library's space.</summary>
-    public void SetLight(Light? sun)
+    public LightValues SetLight(Light? sun)
     {
         Vector3 dir, color, ambient;
         if (sun != null)
@@ -170,6 +173,7 @@ internal sealed unsafe class LitShader : IDisposable
             Raylib.SetShaderValue(v.Shader, v.LightColor, color, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(v.Shader, v.Ambient, ambient, ShaderUniformDataType.Vec3);
         }
+        return new LightValues(dir, color, ambient);
     }
 
     /// <summary>The library material to draw with, set up for one surface.</summary>

@@ -13,8 +13,16 @@ internal struct DrawCounts
     public int RebuiltCells;
     public int FarCells;
     public int Moving;
+    /// <summary>Whether the static batches were drawn this frame (not only copied from the kept picture of a still scene).</summary>
+    public bool StaticDrawn;
+    /// <summary>Batch triangles in the kept picture copied this frame instead of being drawn.</summary>
+    public int KeptTriangles;
 
+    /// <summary>Triangles sent this frame.</summary>
     public readonly int Triangles => BatchTriangles + DrawTriangles;
+
+    /// <summary>Triangles the frame shows, drawn or copied from the picture.</summary>
+    public readonly int SceneTriangles => Triangles + KeptTriangles;
 }
 
 /// <summary>
@@ -40,7 +48,7 @@ internal sealed class RunStats
     private double _worstSteadyMs;
     private long _steadyLogicBytes;
     private long _steadyDrawBytes;
-    private long _triangles, _batchTriangles, _batchCalls, _draws, _farCells, _moving;
+    private long _triangles, _sceneTriangles, _batchTriangles, _batchCalls, _draws, _farCells, _moving, _staticDrawn;
     private int _rebuiltStart, _rebuiltSteady;
     private readonly int[] _collections = new int[3];
     // Bytes each steady frame allocated, kept ahead so that keeping them allocates nothing.
@@ -80,6 +88,8 @@ internal sealed class RunStats
         int steadyIndex = _frames - StartFrames - 1;
         if (steadyIndex < _frameBytes.Length) _frameBytes[steadyIndex] = allocEnd - _allocStart;
         _triangles += counts.Triangles;
+        _sceneTriangles += counts.SceneTriangles;
+        if (counts.StaticDrawn) _staticDrawn++;
         _batchTriangles += counts.BatchTriangles;
         _batchCalls += counts.BatchCalls;
         _draws += counts.Draws;
@@ -103,6 +113,7 @@ internal sealed class RunStats
                 $"stats: start-up {_startUpMs:0} ms, first frame {_firstFrameMs:0.0} ms, worst start frame {_worstStartMs:0.0} ms, " +
                 $"cells rebuilt at start {_rebuiltStart}; steady frames {steady}, mean {Per(_steadyMs):0.00} ms, worst {_worstSteadyMs:0.00} ms, " +
                 $"triangles {Per(_triangles):0}, batch triangles {Per(_batchTriangles):0}, batch calls {Per(_batchCalls):0.0}, one-by-one draws {Per(_draws):0.0}, moving renderers {Per(_moving):0.0}, far cells {Per(_farCells):0.0}, " +
+                $"scene triangles {Per(_sceneTriangles):0}, static scene drawn in {_staticDrawn} frames, " +
                 $"cells rebuilt {_rebuiltSteady}, allocated {Per(_steadyLogicBytes + _steadyDrawBytes):0} B/frame (logic {Per(_steadyLogicBytes):0}, drawing {Per(_steadyDrawBytes):0}; median frame {median} B, {allocating} frames allocating), collections {gc}");
         }
     }

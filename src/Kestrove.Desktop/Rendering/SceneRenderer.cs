@@ -21,6 +21,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SceneBatcher _batcher = new();
     private readonly LitShader _shader = new();
     private readonly MovingBatch _moving = new();
+    private readonly StaticLayer _layer = new();
+    private int _keptTriangles;
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly List<(MeshRenderer r, float distance)> _transparent = new();
@@ -43,6 +45,13 @@ internal sealed class SceneRenderer : IDisposable
 
     internal SceneBatcher Batcher => _batcher;
 
+    /// <summary>How the still part of the scene is drawn (see <see cref="StaticLayer"/>).</summary>
+    public ScenePicture Picture
+    {
+        get => _layer.Mode;
+        set => _layer.Mode = value;
+    }
+
     /// <summary>
     /// Before the first frame: builds and loads every batch and draws the scene once into the back buffer,
     /// which is never shown (the first frame clears it). The one-time costs of a first drawing (the graphics
@@ -51,11 +60,13 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Prepare(Runtime rt)
     {
+        _layer.ExpectStill();
         Raylib.BeginDrawing();
         Draw(rt, rt.Screen.Width, rt.Screen.Height);
         Rlgl.DrawRenderBatchActive();
         GlFlush.Finish();
     }
+
 
     public void Draw(Runtime rt, int width, int height)
     {
@@ -66,6 +77,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRl(SkyTop(sky)));
         _batcher.Update(rt);
         _counts.RebuiltCells = _batcher.RebuiltLastUpdate;
+        bool batchesChanged = _batcher.Rebuilt.Count + _batcher.Removed.Count + _batcher.Recoloured.Count > 0;
         SyncCells();
         if (cam == null)
         {
@@ -79,8 +91,22 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(GlSpace.Camera(cam));
         try
         {
-            _shader.SetLight(sun);
-            DrawBatches(cam, frustum, height);
+            var light = _shader.SetLight(sun);
+            var skyTop = ToRl(SkyTop(sky));
+            var view = new StaticLayer.View(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection(), light.Dir, light.Color, light.Ambient, Pack(skyTop), width, height);
+            var use = _layer.Next(view, batchesChanged);
+            _counts.StaticDrawn = use != StaticLayer.Use.Reuse;
+            if (use == StaticLayer.Use.Reuse) _counts.KeptTriangles = _keptTriangles;
+            if (use == StaticLayer.Use.Refresh)
+            {
+                _layer.BeginCapture(skyTop);
+                DrawBatches(cam, frustum, height);
+                DrawSky(sky, width, height, behindScene: true);
+                _layer.EndCapture();
+                _keptTriangles = _counts.BatchTriangles;
+            }
+            else if (use == StaticLayer.Use.Draw) DrawBatches(cam, frustum, height);
+            if (use != StaticLayer.Use.Draw) _layer.Show();
 
             // One by one: opaque first (later sorting orders later), transparent afterwards from far to near.
             _opaque.Clear();
@@ -105,7 +131,7 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var (r, _) in _opaque) DrawRenderer(r);
 
             DrawLines(rt, cam);
-            DrawSky(sky, width, height, behindScene: true);
+            if (use == StaticLayer.Use.Draw) DrawSky(sky, width, height, behindScene: true);
 
             _transparent.Sort(static (a, b) =>
             {
@@ -313,6 +339,8 @@ internal sealed class SceneRenderer : IDisposable
             (cell.Gpu as GpuCell)?.Refresh(cell);
     }
 
+    private static uint Pack(RlColor c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+
     private static Color SkyTop(Color? sky) => sky ?? new Color(0.55f, 0.75f, 0.95f);
 
     /// <summary>
@@ -431,6 +459,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var cell in _batcher.Cells) (cell.Gpu as GpuCell)?.Unload();
         _meshes.Dispose();
         _moving.Dispose();
+        _layer.Dispose();
         _shader.Dispose();
     }
 }
