@@ -36,6 +36,7 @@ internal sealed class WindowDevice : IFrameDevice
     /// <summary>Opens the window; nothing (with the reason on the error stream) when the display refuses it.</summary>
     public static WindowDevice? Open(int width, int height, bool capFrameRate)
     {
+        NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Kestrove");
