@@ -152,8 +152,9 @@ public class TrafficTests : CityTest
         int count = Traffic.WayPointList.Count;
         var lastIndex = new Dictionary<GameCarController, int>();
         var lastModel = new Dictionary<GameCarController, SceneObject>();
-        var restarts = new Dictionary<GameCarController, int>();
+        var laps = new Dictionary<GameCarController, int>();
         var modelsSeen = new HashSet<string>();
+        var built = new HashSet<SceneObject>();
 
         while (Time.Now < 100f)
         {
@@ -162,24 +163,30 @@ public class TrafficTests : CityTest
             {
                 Assert.False(car.isInMap);
                 var model = car.GetModel()!;
+                Assert.True(model.ActiveInHierarchy, "the car's model is not shown");
+                built.Add(model);
                 modelsSeen.Add(model.Name);
                 if (lastIndex.TryGetValue(car, out int was) && was != car.currPointIndex)
-                    Assert.Equal((was + 1) % count, car.currPointIndex); // no way point is skipped
-                lastIndex[car] = car.currPointIndex;
-                if (lastModel.TryGetValue(car, out var old) && old != model)
                 {
-                    restarts[car] = restarts.GetValueOrDefault(car) + 1;
-                    Assert.Equal(WayPoint(0), car.Transform.Position);
-                    Assert.Equal(0, car.currPointIndex);
-                    Assert.True(old.IsDestroyPending || old.IsDestroyed, "the old model stays");
+                    Assert.Equal((was + 1) % count, car.currPointIndex); // no way point is skipped
+                    if (car.currPointIndex == 0)
+                    {
+                        laps[car] = laps.GetValueOrDefault(car) + 1;
+                        Assert.Equal(WayPoint(0), car.Transform.Position);
+                    }
                 }
+                if (lastModel.TryGetValue(car, out var old) && old != model)
+                    Assert.False(old.ActiveInHierarchy, "the model worn before still shows");
+                lastIndex[car] = car.currPointIndex;
                 lastModel[car] = model;
             }
         }
 
         Assert.Equal(GameTrafficManager.CarCount, Cars.Count);
-        Assert.All(Cars, c => Assert.True(restarts.GetValueOrDefault(c) >= 2, "a car did not finish two laps"));
+        Assert.All(Cars, c => Assert.True(laps.GetValueOrDefault(c) >= 2, "a car did not finish two laps"));
         Assert.Equal(CarModelNames.OrderBy(n => n), modelsSeen.OrderBy(n => n));
+        // A model worn again is the one built before: at most one of each kind per car.
+        Assert.True(built.Count <= Cars.Count * CarModelNames.Length, $"{built.Count} models built for {Cars.Count} cars");
     }
 
     public static TheoryData<string, int, int, bool> EntranceCases => new()
@@ -323,6 +330,31 @@ public class TrafficTests : CityTest
         Assert.Equal(stop, car.Transform.Position);
         Assert.Same(RoadAt(6, 36), car.currRoad);
         Assert.Equal(GameCarDirection.Right, car.currDirection);
+    }
+
+    [Fact]
+    public void Cars_driving_and_waiting_on_roads_without_a_dead_end_allocate_nothing_frame_after_frame()
+    {
+        // A ring with a crossroad and a T-junction, joined to the entrance: cars come in, wait at the
+        // crossroad, turn, leave and come back, and start laps on the outer loop with either model.
+        W.DrawAndConfirm(Row(36, 0, 12).ToArray());
+        W.DrawAndConfirm(Column(4, 32, 40).ToArray());
+        W.DrawAndConfirm(Row(32, 4, 12).ToArray());
+        W.DrawAndConfirm(Row(40, 4, 12).ToArray());
+        W.DrawAndConfirm(Column(12, 32, 40).ToArray());
+        Assert.Equal(GameRoadType.Crossroad, RoadAt(4, 36).Road.RoadType);
+        // Until every car has come, driven in and worn each model once (the first wearing builds it).
+        RunUntil(() => Cars.Count == GameTrafficManager.CarCount
+            && Cars.All(c => c.modelContainer!.ChildCount == GameCarController.UsableCars.Count), 900, "every car wears each model");
+        Host.RunSeconds(30);
+        Assert.Contains(Cars, c => c.isInMap);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunSeconds(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(GameTrafficManager.CarCount, Cars.Count);
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in a minute of traffic");
     }
 
     // ---------------------------------------------------------------- roads taken away under a car

@@ -188,11 +188,22 @@ internal sealed class DelayedCalls
 
     private readonly Runtime _rt;
     private readonly List<Call> _calls = new();
+    // Calls that ran or were cancelled, reused: a behaviour that schedules itself again and again
+    // (a light switching every few minutes) then costs nothing.
+    private readonly Stack<Call> _spare = new();
 
     public DelayedCalls(Runtime rt) { _rt = rt; }
 
-    public void Add(Behaviour owner, Action action, float delay, float interval) =>
-        _calls.Add(new Call { Owner = owner, Action = action, DueTime = _rt.Clock.Time + Math.Max(0f, delay), Interval = interval });
+    public void Add(Behaviour owner, Action action, float delay, float interval)
+    {
+        var call = _spare.Count > 0 ? _spare.Pop() : new Call();
+        call.Owner = owner;
+        call.Action = action;
+        call.DueTime = _rt.Clock.Time + Math.Max(0f, delay);
+        call.Interval = interval;
+        call.Cancelled = false;
+        _calls.Add(call);
+    }
 
     public void Cancel(Behaviour owner, Action? action)
     {
@@ -229,6 +240,19 @@ internal sealed class DelayedCalls
                 Log.Exception(e, $"delayed call of {c.Owner.GetType().Name} failed");
             }
         }
-        _calls.RemoveAll(c => c.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (!c.Cancelled)
+            {
+                _calls[kept++] = c;
+                continue;
+            }
+            c.Owner = null!;
+            c.Action = null!;
+            _spare.Push(c);
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 }

@@ -41,7 +41,12 @@ public class GameWeatherManager : Behaviour
         }
     }
 
-    protected override void OnFirstFrame() => Invoke(SwitchLight, interval);
+    private Action? _switch;
+
+    // One delegate for the whole life: a new one at every switch would be an allocation each time.
+    private Action Switch => _switch ??= SwitchLight;
+
+    protected override void OnFirstFrame() => Invoke(Switch, interval);
 
     protected override void OnDestroy()
     {
@@ -54,6 +59,6 @@ public class GameWeatherManager : Behaviour
         index = index >= 2 ? 0 : index + 1;
         for (int i = 0; i < lights.Count; i++)
             if (Component.Exists(lights[i])) lights[i].SceneObject.SetActive(i == index);
-        Invoke(SwitchLight, interval);
+        Invoke(Switch, interval);
     }
 }

@@ -212,13 +212,20 @@ public class GameRoadManager : Behaviour
     public GameItem?[] GetMapConjointRoads(GameItem road, bool editMode)
     {
         var slots = new GameItem?[4];
+        FillConjointRoads(road, editMode, slots);
+        return slots;
+    }
+
+    /// <summary>The same four slots written into <paramref name="slots"/>, for callers that ask every frame (cars at each road).</summary>
+    public void FillConjointRoads(GameItem road, bool editMode, Span<GameItem?> slots)
+    {
         for (int s = 0; s < 4; s++)
         {
+            slots[s] = null;
             var candidate = editMode ? TempSibling(road, s) : GameMapManager.Instance?.GetSiblingItem(road, Sides[s]);
             if (candidate != null && candidate.ItemType == GameItemType.Road && IsSiblingRoadFaceMe(candidate, Sides[s]))
                 slots[s] = candidate;
         }
-        return slots;
     }
 
     private GameItem? TempSibling(GameItem road, int side)

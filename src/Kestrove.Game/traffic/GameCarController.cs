@@ -72,19 +72,45 @@ public class GameCarController : Behaviour
 
     // ---------------------------------------------------------------- model
 
-    /// <summary>The visible car: the first child of "Model" that is not on its way out.</summary>
-    public SceneObject? GetModel()
-    {
-        if (modelContainer == null) return null;
-        foreach (var child in modelContainer.Children)
-            if (!child.IsDestroyPending) return child;
-        return null;
-    }
+    private SceneObject? _model;
+    private string? _modelName;
+    // The models this car wore on earlier laps, hidden below "Model": a lap that picks one again shows it
+    // instead of building the same car anew (each build allocates a whole model).
+    private readonly Dictionary<string, SceneObject> _worn = new();
+
+    /// <summary>The car being worn (shown unless the car is hidden), or nothing.</summary>
+    public SceneObject? GetModel() => _model != null && !_model.IsDestroyPending && !_model.IsDestroyed ? _model : null;
 
     public void ClearModel()
     {
+        _model = null;
+        _modelName = null;
+        _worn.Clear();
         if (modelContainer == null) return;
         foreach (var child in modelContainer.Children.ToArray()) SceneObject.Destroy(child);
+    }
+
+    /// <summary>Shows the car model of that name, taking it from the worn ones or building it; the one worn before is hidden.</summary>
+    private void Wear(string name)
+    {
+        var current = GetModel();
+        if (current != null && _modelName == name) return;
+        current?.SetActive(false);
+        if (!_worn.TryGetValue(name, out var model) || model.IsDestroyPending || model.IsDestroyed)
+        {
+            model = Utils.CreateInstance(ModelPaths.Car(name), modelContainer, true);
+            if (model == null)
+            {
+                _model = null;
+                _modelName = null;
+                return;
+            }
+            _worn[name] = model;
+        }
+        model.Transform.LocalPosition = Vector3.Zero;
+        model.SetActive(true);
+        _model = model;
+        _modelName = name;
     }
 
     /// <summary>The model's yaw for a heading; the models point their nose along +x.</summary>
@@ -118,14 +144,12 @@ public class GameCarController : Behaviour
     public void GenerateAndRun()
     {
         IsRun = false;
-        ClearModel();
-        if (UsableCars.Count > 0)
+        if (UsableCars.Count > 0) Wear(UsableCars[Dice.Range(0, UsableCars.Count)]);
+        else
         {
-            var name = UsableCars[Dice.Range(0, UsableCars.Count)];
-            var model = Utils.CreateInstance(ModelPaths.Car(name), modelContainer, true);
-            if (model != null) model.Transform.LocalPosition = Vector3.Zero;
+            ClearModel();
+            Log.Warning("no car models to choose from; car \"" + SceneObject.Name + "\" drives unseen");
         }
-        else Log.Warning("no car models to choose from; car \"" + SceneObject.Name + "\" drives unseen");
 
         var points = WayPoints;
         if (points.Count == 0)
@@ -281,7 +305,8 @@ public class GameCarController : Behaviour
         nextDirection = GameCarDirection.None;
         var roads = GameRoadManager.Instance;
         if (roads == null || !IsInCity(currRoad)) return null;
-        var slots = roads.GetMapConjointRoads(currRoad!, false);
+        var slots = _slots;
+        roads.FillConjointRoads(currRoad!, false, slots);
 
         Span<int> candidates = stackalloc int[4];
         int n = 0;
@@ -305,6 +330,7 @@ public class GameCarController : Behaviour
     private static readonly WaitSeconds s_noWait = new(0f);
     private static readonly WaitSeconds s_crossroadWait = new(CrossroadWait);
 
+    private readonly GameItem?[] _slots = new GameItem?[4];
     private GameItem? _waitNext;
     private GameCarDirection _waitDirection;
     private float _waitSeconds;

@@ -77,7 +77,10 @@ public class UIRoleBtn : BaseBehaviour
         ShowIncome();
     }
 
-    public void ShowIncome() => ShowIncomeGold(new GameEvent());
+    // The event carries nothing here, so one serves every reminder.
+    private static readonly GameEvent s_noEvent = new();
+
+    public void ShowIncome() => ShowIncomeGold(s_noEvent);
 
     /// <summary>Income is ready at every income office: a coin over it, collected by a tap.</summary>
     [Observer(NotifyType.UpdataCityBase)]
