@@ -264,11 +264,9 @@ internal sealed class TextureCache : IDisposable
         }
         else
         {
-            var tex = Raylib.LoadTexture(file);
+            var tex = LoadWithMipmaps(file);
             if (Raylib.IsTextureValid(tex))
             {
-                // Pictures are mostly drawn smaller than they are (icons of an atlas): mipmaps keep them smooth.
-                Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 t = tex;
             }
@@ -279,6 +277,26 @@ internal sealed class TextureCache : IDisposable
         }
         _textures[path] = t;
         return t;
+    }
+
+    /// <summary>
+    /// Pictures are mostly drawn smaller than they are (icons of an atlas): mipmaps keep them smooth. They are
+    /// made on the CPU and loaded with the picture: a software renderer makes them several times slower
+    /// (a sixth of a second for the icon atlas at start).
+    /// </summary>
+    private static Texture2D LoadWithMipmaps(string file)
+    {
+        var image = Raylib.LoadImage(file);
+        if (!Raylib.IsImageValid(image)) return default;
+        try
+        {
+            Raylib.ImageMipmaps(ref image);
+            return Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static string? Locate(string path)

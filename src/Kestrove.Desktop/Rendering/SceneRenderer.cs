@@ -100,9 +100,18 @@ internal sealed class SceneRenderer : IDisposable
             if (use == StaticLayer.Use.Refresh)
             {
                 _layer.BeginCapture(skyTop);
-                DrawBatches(cam, frustum, height);
-                DrawSky(sky, width, height, behindScene: true);
-                _layer.EndCapture();
+                bool drawn = false;
+                try
+                {
+                    DrawBatches(cam, frustum, height);
+                    DrawSky(sky, width, height, behindScene: true);
+                    drawn = true;
+                }
+                finally
+                {
+                    // Even a failed drawing must leave the window the target of what follows (and the picture not to be kept).
+                    _layer.EndCapture(drawn);
+                }
                 _keptTriangles = _counts.BatchTriangles;
             }
             else if (use == StaticLayer.Use.Draw) DrawBatches(cam, frustum, height);

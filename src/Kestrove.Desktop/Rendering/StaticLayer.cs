@@ -96,12 +96,13 @@ internal sealed unsafe class StaticLayer : IDisposable
         if (_clipControl != null) _clipControl(UpperLeft, NegativeOneToOne);
     }
 
-    public void EndCapture()
+    /// <summary>Ends the picture; one not <paramref name="drawn"/> whole is drawn again at the next frame.</summary>
+    public void EndCapture(bool drawn)
     {
         Rlgl.DrawRenderBatchActive();
         if (_clipControl != null) _clipControl(LowerLeft, NegativeOneToOne);
         Rlgl.DisableFramebuffer();
-        _valid = true;
+        _valid = drawn;
     }
 
     private const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthStencilAttachment = 0x821A;
