@@ -43,13 +43,10 @@ internal sealed unsafe class StaticLayer : IDisposable
     public readonly record struct View(Matrix4x4 ModelView, Matrix4x4 Projection, Vector3 LightDir, Vector3 LightColor, Vector3 Ambient,
         uint Sky, int Width, int Height);
 
-    private delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blit;
     private delegate* unmanaged<int, int, int, uint, int, void> _attach;
     private delegate* unmanaged<int, int, void> _clipControl;
-    private delegate* unmanaged<int> _error;
     private uint _framebuffer, _color, _depth;
     private int _width, _height;
-    private bool _checked;
     private bool _valid;
     private bool _broken;
     private View _last;
@@ -105,25 +102,72 @@ internal sealed unsafe class StaticLayer : IDisposable
         _valid = drawn;
     }
 
-    private const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthStencilAttachment = 0x821A;
-    private const int ColorBufferBit = 0x4000, DepthBufferBit = 0x100;
+    private const int Framebuffer = 0x8D40, DepthStencilAttachment = 0x821A;
 
-    /// <summary>Copies the picture with its depth into the window the right way up, bit for bit, over whatever was there.</summary>
-    public void Show()
+    private const string CopyVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    // Texel for pixel, turned over when the picture keeps its rows from the top; the depth goes as it is.
+    private const string CopyFragment =
+        """
+        #version 330
+        uniform sampler2D texture0;
+        uniform sampler2D sceneDepth;
+        uniform int lastRow;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            if (lastRow >= 0) at.y = lastRow - at.y;
+            finalColor = vec4(texelFetch(texture0, at, 0).rgb, 1.0);
+            gl_FragDepth = texelFetch(sceneDepth, at, 0).r;
+        }
+        """;
+
+    private Shader _copy;
+    private int _depthLocation = -1, _lastRowLocation = -1;
+
+    /// <summary>
+    /// Copies the picture with its depth into the window the right way up, over whatever was there: a quad
+    /// over the window through a small program of ours (which the driver keeps compiled between starts; its
+    /// own framebuffer copy is compiled afresh at every start, a twentieth of a second).
+    /// </summary>
+    public unsafe void Show()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _framebuffer);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        // A picture kept with its rows from the top is turned over on the way.
-        int toY0 = _clipControl != null ? _height : 0, toY1 = _height - toY0;
-        // Not the stencil: nothing uses it, and turned over it is copied a pixel at a time.
-        _blit(0, 0, _width, _height, 0, toY0, _width, toY1, ColorBufferBit | DepthBufferBit, Nearest);
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        if (_checked) return;
-        // A driver that cannot make this copy says so at the first one; the scene is then drawn whole every frame.
-        _checked = true;
-        int error = _error != null ? _error() : 0;
-        if (error != 0) Fail($"copying it failed with GL error 0x{error:x}");
+        var modelview = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Raylib.BeginShaderMode(_copy);
+        Rlgl.EnableShader(_copy.Id);
+        int lastRow = _clipControl != null ? _height - 1 : -1;
+        Rlgl.SetUniform(_lastRowLocation, &lastRow, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniformSampler(_depthLocation, _depth);
+        Rlgl.SetTexture(_color);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetMatrixModelView(modelview);
+        Rlgl.SetMatrixProjection(projection);
     }
 
     /// <summary>Makes the picture for this size; false (said once in the log) when the library cannot.</summary>
@@ -131,14 +175,15 @@ internal sealed unsafe class StaticLayer : IDisposable
     {
         if (_framebuffer != 0 && width == _width && height == _height) return true;
         if (width <= 0 || height <= 0) return false;
-        if (_blit == null)
+        if (!Raylib.IsShaderValid(_copy))
         {
-            _blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)GlFlush.ResolveNewer("glBlitFramebuffer");
             _attach = (delegate* unmanaged<int, int, int, uint, int, void>)GlFlush.ResolveNewer("glFramebufferTexture2D");
             _clipControl = (delegate* unmanaged<int, int, void>)GlFlush.ResolveNewer("glClipControl");
-            _error = (delegate* unmanaged<int>)GlFlush.Resolve("glGetError");
-            if (_blit == null || _attach == null) return Fail("the driver has no framebuffer copy");
-            for (int i = 0; i < 16 && _error != null && _error() != 0; i++) { } // errors of others, before ours are read
+            if (_attach == null) return Fail("the driver cannot attach a depth texture");
+            _copy = Raylib.LoadShaderFromMemory(CopyVertex, CopyFragment);
+            if (!Raylib.IsShaderValid(_copy)) return Fail("its copying program did not compile");
+            _depthLocation = Raylib.GetShaderLocation(_copy, "sceneDepth");
+            _lastRowLocation = Raylib.GetShaderLocation(_copy, "lastRow");
         }
         ReleaseTargets();
         _framebuffer = Rlgl.LoadFramebuffer();
@@ -146,7 +191,7 @@ internal sealed unsafe class StaticLayer : IDisposable
         _depth = LoadWindowDepth(width, height);
         if (_framebuffer == 0 || _color == 0 || _depth == 0) return Fail("its targets could not be made");
         Rlgl.FramebufferAttach(_framebuffer, _color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        // The window's own kind of depth (with its stencil beside it), as the copy takes only depths of one size.
+        // The window's own kind of depth (with its stencil beside it), so a depth copied into it is the depth drawn.
         Rlgl.BindFramebuffer(Framebuffer, _framebuffer);
         _attach(Framebuffer, DepthStencilAttachment, Texture2D, _depth, 0);
         Rlgl.BindFramebuffer(Framebuffer, 0);
@@ -206,5 +251,7 @@ internal sealed unsafe class StaticLayer : IDisposable
     public void Dispose()
     {
         ReleaseTargets();
+        if (Raylib.IsShaderValid(_copy)) Raylib.UnloadShader(_copy);
+        _copy = default;
     }
 }
