@@ -177,8 +177,8 @@ internal sealed unsafe class StaticLayer : IDisposable
         if (width <= 0 || height <= 0) return false;
         if (!Raylib.IsShaderValid(_copy))
         {
-            _attach = (delegate* unmanaged<int, int, int, uint, int, void>)GlFlush.ResolveNewer("glFramebufferTexture2D");
-            _clipControl = (delegate* unmanaged<int, int, void>)GlFlush.ResolveNewer("glClipControl");
+            _attach = (delegate* unmanaged<int, int, int, uint, int, void>)GlFunctions.ResolveNewer("glFramebufferTexture2D");
+            _clipControl = (delegate* unmanaged<int, int, void>)GlFunctions.ResolveNewer("glClipControl");
             if (_attach == null) return Fail("the driver cannot attach a depth texture");
             _copy = Raylib.LoadShaderFromMemory(CopyVertex, CopyFragment);
             if (!Raylib.IsShaderValid(_copy)) return Fail("its copying program did not compile");
@@ -211,10 +211,10 @@ internal sealed unsafe class StaticLayer : IDisposable
     /// </summary>
     private static uint LoadWindowDepth(int width, int height)
     {
-        var gen = (delegate* unmanaged<int, uint*, void>)GlFlush.Resolve("glGenTextures");
-        var bind = (delegate* unmanaged<int, uint, void>)GlFlush.Resolve("glBindTexture");
-        var image = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)GlFlush.Resolve("glTexImage2D");
-        var parameter = (delegate* unmanaged<int, int, int, void>)GlFlush.Resolve("glTexParameteri");
+        var gen = (delegate* unmanaged<int, uint*, void>)GlFunctions.Resolve("glGenTextures");
+        var bind = (delegate* unmanaged<int, uint, void>)GlFunctions.Resolve("glBindTexture");
+        var image = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)GlFunctions.Resolve("glTexImage2D");
+        var parameter = (delegate* unmanaged<int, int, int, void>)GlFunctions.Resolve("glTexParameteri");
         if (gen == null || bind == null || image == null || parameter == null) return 0;
         uint id = 0;
         gen(1, &id);
