@@ -67,7 +67,6 @@ internal sealed class SceneRenderer : IDisposable
         GlFlush.Finish();
     }
 
-
     public void Draw(Runtime rt, int width, int height)
     {
         var cam = Camera.Main;

@@ -48,7 +48,7 @@ internal static class SceneWarmUp
     {
         try
         {
-            foreach (var type in new[] { typeof(SceneBatcher), typeof(BatchPart), typeof(BatchSource), typeof(GpuCell), typeof(SceneRenderer), typeof(ViewFrustum), typeof(MovingBatch) })
+            foreach (var type in new[] { typeof(SceneBatcher), typeof(BatchPart), typeof(BatchSource), typeof(GpuCell), typeof(SceneRenderer), typeof(ViewFrustum), typeof(MovingBatch), typeof(StaticLayer) })
                 Compile(type);
             ModelLibrary.PrebuildMeshes();
             foreach (var mesh in ModelKit.BuiltMeshes())

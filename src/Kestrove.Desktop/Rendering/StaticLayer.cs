@@ -137,7 +137,7 @@ internal sealed unsafe class StaticLayer : IDisposable
     /// over the window through a small program of ours (which the driver keeps compiled between starts; its
     /// own framebuffer copy is compiled afresh at every start, a twentieth of a second).
     /// </summary>
-    public unsafe void Show()
+    public void Show()
     {
         Rlgl.DrawRenderBatchActive();
         var modelview = Rlgl.GetMatrixModelview();
@@ -205,9 +205,9 @@ internal sealed unsafe class StaticLayer : IDisposable
     private const int MinFilter = 0x2801, MagFilter = 0x2800, Nearest = 0x2600, WrapS = 0x2802, WrapT = 0x2803, ClampToEdge = 0x812F;
 
     /// <summary>
-    /// A depth texture of the window's own kind (24 bits of depth beside 8 of stencil), so the two copy into
-    /// each other as they are. The graphics library lets the driver pick a depth texture's size, and the copy
-    /// refuses depths of different sizes.
+    /// A depth texture of the window's own kind (24 bits of depth beside 8 of stencil), so the depth copied into
+    /// the window is the depth the window would have drawn. The graphics library lets the driver pick a depth
+    /// texture's size (32 bits under Mesa), and a finer depth settles near ties between surfaces otherwise.
     /// </summary>
     private static uint LoadWindowDepth(int width, int height)
     {
